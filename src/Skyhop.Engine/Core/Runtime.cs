@@ -1,0 +1,446 @@
+using System.Numerics;
+
+namespace Skyhop.Engine;
+
+/// <summary>
+/// Runs the game: owns the scenes, the clock, input, physics, UI, routines, audio and preferences,
+/// and calls every component's steps in the order of a frame.
+/// </summary>
+public sealed class Runtime
+{
+    private enum Step
+    {
+        Frame,
+        AfterFrame,
+        Quit,
+    }
+
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<GameObject> _objectScratch = new();
+    private readonly List<Component> _componentScratch = new();
+    private bool _needsCompact;
+    private bool _lastFocus = true;
+
+    public Runtime(Preferences? preferences = null, Log? log = null, int randomSeed = 1)
+    {
+        Log = log ?? new Log();
+        Preferences = preferences ?? new Preferences(new MemoryPreferenceStore());
+        Clock = new Clock();
+        Input = new Input();
+        Scenes = new Scenes(this);
+        Routines = new Routines(this);
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+        Tweens = new Tweens(this);
+        Random = new RandomSource(randomSeed);
+    }
+
+    public Clock Clock { get; }
+
+    public Input Input { get; }
+
+    public Log Log { get; }
+
+    public Preferences Preferences { get; }
+
+    public Scenes Scenes { get; }
+
+    public Routines Routines { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public UiSystem Ui { get; }
+
+    public Tweens Tweens { get; }
+
+    public RandomSource Random { get; }
+
+    public Assets Assets { get; } = new();
+
+    public Services Services { get; } = new();
+
+    public IInputSource? InputSource { get; set; }
+
+    public IAudioOutput AudioOutput { get; set; } = NullAudioOutput.Instance;
+
+    public IRenderer? Renderer { get; set; }
+
+    /// <summary>The window's size in pixels (the headless host keeps a fixed one).</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>The game's application identifier, as the store knows it.</summary>
+    public string ApplicationId { get; set; } = "";
+
+    /// <summary>True when running inside a development editor rather than as the shipped game.</summary>
+    public bool IsEditor { get; set; }
+
+    /// <summary>True once <see cref="Quit"/> has run.</summary>
+    public bool HasQuit { get; private set; }
+
+    /// <summary>Raised when an object's own active flag changes.</summary>
+    public event Action<GameObject>? ActiveChanged;
+
+    /// <summary>Raised at the very end of each frame.</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>Runs one frame of <paramref name="frameTime"/> seconds.</summary>
+    public void RunFrame(float frameTime)
+    {
+        // 1. A load requested during the previous frame replaces the scene now.
+        int pending = Scenes.TakePending();
+        if (pending >= 0)
+            LoadNow(pending);
+
+        // 2. The clock.
+        Clock.Advance(frameTime);
+
+        // 3. Input.
+        Input.BeginFrame();
+        InputSource?.Poll(Input, Clock.Frame);
+        if (Input.HasFocus != _lastFocus)
+        {
+            _lastFocus = Input.HasFocus;
+            DispatchFocus(_lastFocus);
+        }
+
+        // 4. Start what has not started.
+        RunStarts();
+
+        // 5. Physics, with contacts dispatched after each fixed step.
+        Physics.Simulate(frameTime);
+
+        // 6. Per-frame steps, then UI clicks.
+        CallAll(Step.Frame);
+        Ui.DispatchClick();
+
+        // 7. Routines whose waits are over.
+        Routines.Resume();
+
+        // 8. After-frame steps, then tweens.
+        CallAll(Step.AfterFrame);
+        Tweens.Advance(frameTime);
+
+        // 9. Draw.
+        Renderer?.Render(this);
+
+        // 10. Persist what changed.
+        if (Preferences.IsDirty)
+            Preferences.Flush();
+        Compact();
+        FrameEnded?.Invoke();
+    }
+
+    /// <summary>Tells every enabled component that the app is quitting, then flushes preferences.</summary>
+    public void Quit()
+    {
+        if (HasQuit)
+            return;
+        HasQuit = true;
+        CallAll(Step.Quit);
+        Preferences.Flush();
+    }
+
+    /// <summary>Destroys an object and everything below it; its components get no further steps.</summary>
+    public void Destroy(GameObject go)
+    {
+        if (go.IsDestroyed)
+            return;
+        _objectScratch.Clear();
+        go.CollectSubtree(_objectScratch);
+        var doomed = _objectScratch.ToArray();
+        foreach (var o in doomed)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c.IsLive)
+                {
+                    c.IsLive = false;
+                    Invoke(c, static x => x.OnDisabled());
+                }
+            }
+        }
+        foreach (var o in doomed)
+        {
+            foreach (var c in o.Components)
+            {
+                c.IsDestroyed = true;
+                try
+                {
+                    c.OnDestroyed();
+                }
+                catch (Exception e)
+                {
+                    Report(c, "destroy", e);
+                }
+            }
+            o.IsDestroyed = true;
+            o.IsLive = false;
+        }
+        if (go.Parent is not null)
+        {
+            go.Parent.RemoveChild(go);
+            go.DetachFromParent();
+        }
+        else
+        {
+            go.Scene?.RemoveRoot(go);
+        }
+        foreach (var o in doomed)
+            o.Scene = null;
+        _needsCompact = true;
+    }
+
+    /// <summary>Every live component, in load order; a snapshot, safe to keep.</summary>
+    public IReadOnlyList<Component> LiveComponents()
+    {
+        var list = new List<Component>();
+        foreach (var c in _components)
+        {
+            if (c.IsLive)
+                list.Add(c);
+        }
+        return list;
+    }
+
+    /// <summary>Every component of type T that is loaded and not destroyed, in load order.</summary>
+    public void CollectComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (!c.IsDestroyed && c is T t)
+                into.Add(t);
+        }
+    }
+
+    internal void NotifyShownChanged(GameObject go) => ActiveChanged?.Invoke(go);
+
+    internal void DispatchFocus(bool focused)
+    {
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (!c.IsLive)
+                continue;
+            try
+            {
+                c.OnFocus(focused);
+            }
+            catch (Exception e)
+            {
+                Report(c, "focus", e);
+            }
+        }
+    }
+
+    internal void DispatchContact(Component c, in Contact contact)
+    {
+        if (!c.IsLive)
+            return;
+        try
+        {
+            c.OnContactBegin(contact);
+        }
+        catch (Exception e)
+        {
+            Report(c, "contact", e);
+        }
+    }
+
+    internal void DispatchClick(Component c)
+    {
+        if (!c.IsLive)
+            return;
+        try
+        {
+            c.OnClick();
+        }
+        catch (Exception e)
+        {
+            Report(c, "click", e);
+        }
+    }
+
+    /// <summary>Brings one component's enabled state in line with its flag and its object's.</summary>
+    internal void Refresh(Component c)
+    {
+        bool should = c.IsLoaded && !c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy;
+        if (should == c.IsLive)
+            return;
+        c.IsLive = should;
+        if (should)
+        {
+            if (!c.IsStarted && !c.InStartQueue)
+            {
+                c.InStartQueue = true;
+                _startQueue.Add(c);
+            }
+            Invoke(c, static x => x.OnEnabled());
+        }
+        else
+        {
+            Invoke(c, static x => x.OnDisabled());
+        }
+    }
+
+    internal void RefreshSubtree(GameObject go)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            Refresh(components[i]);
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++)
+            RefreshSubtree(children[i]);
+    }
+
+    /// <summary>A component added to an object already in play loads (and enables) at once.</summary>
+    internal void RegisterLate(Component c)
+    {
+        _components.Add(c);
+        c.IsLoaded = true;
+        Invoke(c, static x => x.OnLoad());
+        Refresh(c);
+    }
+
+    /// <summary>An object created in a scene already in play joins it at once.</summary>
+    internal void AdoptLate(GameObject go)
+    {
+        _objectScratch.Clear();
+        go.CollectSubtree(_objectScratch);
+        Commit(_objectScratch.ToArray());
+    }
+
+    private void LoadNow(int index)
+    {
+        string path = Scenes.BuildList[index];
+        var scene = new Scene(path, index);
+        var source = Scenes.Source;
+        try
+        {
+            if (source is null || !source.Contains(path))
+                throw new SceneLoadException($"{path}: no scene file for this path");
+            source.Build(path, scene);
+        }
+        catch (SceneLoadException e)
+        {
+            FailLoad(e.Message);
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            FailLoad($"{path}: {e.Message}");
+            return;
+        }
+
+        if (Scenes.Active is { } old)
+        {
+            foreach (var root in old.Roots.ToArray())
+                Destroy(root);
+        }
+        Compact();
+        Scenes.LastLoadError = null;
+        scene.Runtime = this;
+        Scenes.Active = scene;
+        _objectScratch.Clear();
+        scene.CollectObjects(_objectScratch);
+        Commit(_objectScratch.ToArray());
+        Scenes.RaiseLoaded(scene);
+    }
+
+    private void FailLoad(string message)
+    {
+        Scenes.LastLoadError = message;
+        Log.Error(message);
+    }
+
+    private void Commit(GameObject[] objects)
+    {
+        foreach (var o in objects)
+            o.IsLive = true;
+        _componentScratch.Clear();
+        foreach (var o in objects)
+            _componentScratch.AddRange(o.Components);
+        var components = _componentScratch.ToArray();
+        foreach (var c in components)
+        {
+            if (c.IsDestroyed || c.IsLoaded)
+                continue;
+            _components.Add(c);
+            c.IsLoaded = true;
+            Invoke(c, static x => x.OnLoad());
+            Refresh(c);
+        }
+    }
+
+    private void RunStarts()
+    {
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            c.InStartQueue = false;
+            if (!c.IsLive || c.IsStarted)
+                continue;
+            c.IsStarted = true;
+            Invoke(c, static x => x.OnStart());
+        }
+        _startQueue.Clear();
+    }
+
+    private void CallAll(Step step)
+    {
+        // Components added during the step join from the next step on; destroyed ones drop out at once.
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (!c.IsLive)
+                continue;
+            try
+            {
+                switch (step)
+                {
+                    case Step.Frame:
+                        c.OnFrame();
+                        break;
+                    case Step.AfterFrame:
+                        c.OnAfterFrame();
+                        break;
+                    case Step.Quit:
+                        c.OnQuit();
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Report(c, step.ToString(), e);
+            }
+        }
+    }
+
+    private void Invoke(Component c, Action<Component> step)
+    {
+        try
+        {
+            step(c);
+        }
+        catch (Exception e)
+        {
+            Report(c, "step", e);
+        }
+    }
+
+    private void Report(Component c, string step, Exception e)
+    {
+        string where = c.GameObject is { } go ? go.Name : "?";
+        Log.Error($"{c.GetType().Name} on '{where}' failed in its {step} step: {e.GetType().Name}: {e.Message}");
+    }
+
+    private void Compact()
+    {
+        if (!_needsCompact)
+            return;
+        _needsCompact = false;
+        _components.RemoveAll(static c => c.IsDestroyed);
+    }
+}

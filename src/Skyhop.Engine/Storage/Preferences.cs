@@ -1,0 +1,42 @@
+namespace Skyhop.Engine;
+
+/// <summary>
+/// The player's stored integers by key. Reads come from memory; writes mark the map dirty and the
+/// host flushes it at the end of the frame and when the app quits.
+/// </summary>
+public sealed class Preferences
+{
+    private readonly IPreferenceStore _store;
+    private readonly Dictionary<string, int> _values;
+
+    public Preferences(IPreferenceStore store)
+    {
+        _store = store;
+        _values = store.Load();
+    }
+
+    public bool IsDirty { get; private set; }
+
+    /// <summary>Raised after each write, with the key and the value; the trace listens here.</summary>
+    public event Action<string, int>? Written;
+
+    public int GetInt(string key, int defaultValue) =>
+        _values.TryGetValue(key, out int v) ? v : defaultValue;
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public void SetInt(string key, int value)
+    {
+        _values[key] = value;
+        IsDirty = true;
+        Written?.Invoke(key, value);
+    }
+
+    public void Flush()
+    {
+        if (!IsDirty)
+            return;
+        _store.Save(_values);
+        IsDirty = false;
+    }
+}
