@@ -57,6 +57,9 @@ public abstract class Component
 
     internal bool InStartQueue { get; set; }
 
+    /// <summary>The object the component is on; null before it is added to one.</summary>
+    internal GameObject? Owner => _gameObject;
+
     internal void Attach(GameObject owner) => _gameObject = owner;
 
     /// <summary>Starts a routine; its first step runs before this call returns.</summary>
