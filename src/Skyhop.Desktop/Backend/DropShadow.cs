@@ -32,5 +32,5 @@ internal static class DropShadow
     public static float DiscRadius(float radius, float height) => radius * (0.85f + 0.35f * MathF.Min(height, 6f));
 
     /// <summary>How dark the disc's middle is: strong near the surface, fainter as the object rises.</summary>
-    public static float Darkness(float height) => 0.5f / (1f + 0.45f * MathF.Max(0f, height));
+    public static float Darkness(float height) => 0.62f / (1f + 0.3f * MathF.Max(0f, height));
 }

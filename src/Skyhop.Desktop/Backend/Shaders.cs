@@ -92,11 +92,12 @@ internal static class Shaders
             else if (shapeMode == 1)
             {
                 vec3 p = normalize(fragLocal);
-                float turns = atan(p.y, p.x) * (6.0 / 6.2831853);
+                float turns = atan(p.y, p.x) * (3.0 / 6.2831853);
                 float wedge = abs(fract(turns) - 0.5);
-                float aa = fwidth(turns) * 1.5;
+                // The angle jumps by a whole turn where atan wraps; measure its rate on a copy that wraps elsewhere.
+                float aa = min(fwidth(turns), fwidth(fract(turns + 0.5))) * 1.5;
                 float stripe = smoothstep(0.25 - aa, 0.25 + aa, wedge);
-                float cap = smoothstep(0.84, 0.86, abs(p.z));
+                float cap = smoothstep(0.93, 0.945, abs(p.z));
                 float light = max(stripe, cap);
                 albedo = mix(albedo, vec3(1.0, 0.97, 0.9), light);
             }
