@@ -87,6 +87,8 @@ public sealed class Runtime
     /// <summary>Runs one frame of <paramref name="frameTime"/> seconds.</summary>
     public void RunFrame(float frameTime)
     {
+        Clock.BeginFrame();
+
         // 1. A load requested during the previous frame replaces the scene now.
         int pending = Scenes.TakePending();
         if (pending >= 0)
