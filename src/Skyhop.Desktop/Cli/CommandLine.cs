@@ -41,6 +41,11 @@ public static class CommandLine
         }
 
         // Help and version are the parser's own actions; a normal run has none.
+        if (result.Action is not null && Array.IndexOf(args, "--version") >= 0)
+        {
+            output.WriteLine(Version);
+            return null;
+        }
         if (result.Action is not null)
         {
             exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
@@ -71,6 +76,18 @@ public static class CommandLine
             return null;
         }
         return options;
+    }
+
+    /// <summary>"skyhop" and this build's version.</summary>
+    public static string Version
+    {
+        get
+        {
+            var attr = typeof(CommandLine).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false);
+            string v = attr.Length > 0 ? ((System.Reflection.AssemblyInformationalVersionAttribute)attr[0]).InformationalVersion : "0";
+            int plus = v.IndexOf('+');
+            return "skyhop " + (plus >= 0 ? v[..plus] : v);
+        }
     }
 
     private static string? Check(LaunchOptions o)
