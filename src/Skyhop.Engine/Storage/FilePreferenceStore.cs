@@ -66,8 +66,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
             // The first launch, or a data folder that is gone: both mean the defaults.
             return values;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            // NotSupported: a pipe or device in place of the file has no length to read.
             SetAside($"it could not be read: {e.Message}");
             return values;
         }
