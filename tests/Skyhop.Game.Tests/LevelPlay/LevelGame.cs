@@ -147,6 +147,16 @@ internal sealed class LevelGame
             Host.Fire();
     }
 
+    /// <summary>
+    /// The first tap of a level: it also sets the level-complete screen from "levels_completed", so tests
+    /// that show that screen themselves tap first.
+    /// </summary>
+    public void DismissMainScreen()
+    {
+        TapField();
+        Step();
+    }
+
     public void TapButton() => Host.Click(Host.Find("MenuButton")!.GetComponent<Image>()!);
 
     private void Build(Scene scene)
