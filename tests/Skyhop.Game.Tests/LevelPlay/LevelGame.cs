@@ -15,6 +15,8 @@ internal sealed class LevelLayout
     /// <summary>A still platform under the ball's start, its top at y = 0.25.</summary>
     public bool PlatformUnderBall { get; set; } = true;
 
+    public Vector3 PlatformSize { get; set; } = new(4f, 0.5f, 2f);
+
     /// <summary>Where the goal block stands; far off the ball's path unless a test moves it.</summary>
     public Vector3 GoalAt { get; set; } = new(40f, 0f, 0f);
 
@@ -179,7 +181,7 @@ internal sealed class LevelGame
         ball.AddComponent<AfterProbe>();
 
         if (Layout.PlatformUnderBall)
-            AddBlock(scene, "Platform", "", new Vector3(Layout.BallAt.X, 0f, Layout.BallAt.Z), new Vector3(4f, 0.5f, 2f));
+            AddBlock(scene, "Platform", "", new Vector3(Layout.BallAt.X, 0f, Layout.BallAt.Z), Layout.PlatformSize);
         AddBlock(scene, "Goal", "WinCube", Layout.GoalAt, new Vector3(2f, 0.5f, 2f));
 
         var canvas = scene.CreateObject("Canvas");
