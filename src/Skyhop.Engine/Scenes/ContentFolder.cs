@@ -98,16 +98,25 @@ public sealed class ContentFolder
         }
         if (contentPath[0] == '/' || Path.IsPathRooted(contentPath))
             return $"'{contentPath}' is absolute; content paths are relative to the content folder";
+        int depth = 0;
+        string? climbs = null;
         foreach (var part in contentPath.Split('/'))
         {
             if (part.Length == 0)
                 return $"'{contentPath}' has an empty folder name";
-            if (part == "..")
-                return $"'{contentPath}' leaves the content folder";
             if (part == ".")
                 return $"'{contentPath}' holds '.'; write the path without it";
+            if (part != "..")
+            {
+                depth++;
+                continue;
+            }
+            if (--depth < 0)
+                return $"'{contentPath}' leaves the content folder";
+            // Even a climb that stays inside is refused: one spelling per file keeps caches and cycle checks honest.
+            climbs ??= $"'{contentPath}' holds '..'; write the path without it";
         }
-        return null;
+        return climbs;
     }
 
     private static string Printable(string s)

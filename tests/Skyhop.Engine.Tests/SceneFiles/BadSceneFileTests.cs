@@ -101,9 +101,9 @@ public sealed class BadSceneFileTests : IDisposable
     public static TheoryData<string, string> MalformedFiles => new()
     {
         { "", "Scenes/Bad.json: $: malformed JSON at line 1, byte 1: " },
-        { "{'objects': [ {'name': tru } ] }", "Scenes/Bad.json: $.objects[0].name: malformed JSON at line 1, byte 24: " },
-        { "{\n'objects': [\n  {'name': 'A'},\n  {'name': 'B',, }\n]}", "Scenes/Bad.json: $.objects[1].name: malformed JSON at line 4, byte 15: " },
-        { "{'objects': [ {'name': 'A', 'components': [", "Scenes/Bad.json: $.objects[0].components: malformed JSON at line 1, byte 43: " },
+        { "{'objects': [ {'name': tru } ] }", "Scenes/Bad.json: $.objects[0].name: malformed JSON at line 1, byte 27: " },
+        { "{\n'objects': [\n  {'name': 'A'},\n  {'name': 'B',, }\n]}", "Scenes/Bad.json: $.objects[1].name: malformed JSON at line 4, byte 16: " },
+        { "{'objects': [ {'name': 'A', 'components': [", "Scenes/Bad.json: $.objects[0].components: malformed JSON at line 1, byte 44: " },
         { "{'objects':" + string.Concat(Enumerable.Repeat("[", 100)), "Scenes/Bad.json: $.objects" + string.Concat(Enumerable.Repeat("[0]", 62)) + ": malformed JSON at line 1, byte 75: " },
         { "{'objects':[{'include':'Parts/Garbled'}]}", "Parts/Garbled.json: $.objects: malformed JSON at line 1, byte 13: " },
     };

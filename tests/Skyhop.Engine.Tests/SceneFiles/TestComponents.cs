@@ -68,5 +68,5 @@ public sealed class FrameCounter : Component
 {
     public int frames;
 
-    protected internal override void OnFrame() => frames++;
+    protected override void OnFrame() => frames++;
 }
