@@ -313,9 +313,13 @@ internal sealed class SceneFileReader : IDisposable
             if (matches.Count > 1)
                 throw reference.File.Error(reference.Path, $"'{reference.Target}' names {matches.Count} objects");
             var target = matches[0];
-            object value = reference.Type == typeof(GameObject)
-                ? target
-                : target.GetComponent(reference.Type)
+            object value;
+            if (reference.Type == typeof(GameObject))
+                value = target;
+            else if (reference.Type == typeof(Transform))
+                value = target.Transform;
+            else
+                value = target.GetComponent(reference.Type)
                     ?? throw reference.File.Error(reference.Path, $"'{reference.Target}' has no {reference.Type.Name}");
             reference.Set(value);
         }

@@ -56,7 +56,7 @@ internal sealed class SceneValues
             return ReadArray(v, type.GetElementType()!, file, path);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
             return ReadList(v, type, file, path);
-        if (type == typeof(GameObject) || typeof(Component).IsAssignableFrom(type))
+        if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
             return QueueReference(v, type, file, path, setLater);
         if (IsAssetType(type))
             return ReadAsset(v, type, file, path);

@@ -72,6 +72,7 @@ public sealed class SceneFileTests
         Assert.Same(goal, g.target); // written further down the file
         Assert.Same(ball, goal.GetComponent<Gadget>()!.target); // written further up
         Assert.Same(ball.GetComponent<Body>(), g.body);
+        Assert.Same(Find(_scene, "Ground/Post").Transform, g.anchor);
         Assert.Equal(new[] { goal, Find(_scene, "Ground/Post") }, g.friends);
         Assert.Same(goal.GetComponent<Gadget>(), Assert.Single(g.gadgets));
     }

@@ -27,6 +27,7 @@ public sealed class Gadget : Component
     public List<string> words = new();
     public GameObject? target;
     public Body? body;
+    public Transform? anchor;
     public GameObject[] friends = [];
     public List<Gadget> gadgets = new();
     public Picture? picture;
