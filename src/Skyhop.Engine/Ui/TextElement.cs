@@ -165,17 +165,17 @@ public class TextElement : UiElement
     /// <summary>Runs whenever the rectangle's width or height changes, however it came about.</summary>
     protected virtual void OnRectResized() => MarkForRebuild();
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         MarkForRebuild();
         WatchAtlas(font?.Atlas);
     }
 
-    protected internal override void OnDisabled() => WatchAtlas(null);
+    protected override void OnDisabled() => WatchAtlas(null);
 
-    protected internal override void OnStart() => MarkForRebuild();
+    protected override void OnStart() => MarkForRebuild();
 
-    protected internal override void OnAfterFrame() => CheckForChanges();
+    protected override void OnAfterFrame() => CheckForChanges();
 
     internal override void OnDestroyed() => WatchAtlas(null);
 

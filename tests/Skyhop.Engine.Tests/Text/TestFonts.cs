@@ -2,7 +2,7 @@ using Skyhop.Engine;
 
 namespace Skyhop.Engine.Tests.Text;
 
-/// <summary>The fonts the tests read, from the repository: the game's content and this folder's fixtures.</summary>
+/// <summary>The fonts the tests read, from the repository: the game's content.</summary>
 internal static class TestFonts
 {
     private static readonly Lazy<string> s_root = new(FindRoot);
@@ -19,8 +19,7 @@ internal static class TestFonts
     public static Font RegularWithAtlas(int size, int maxSize) =>
         Font.Load(Bytes("Fredoka_400Regular.ttf"), "Fredoka Regular", size, maxSize);
 
-    public static Font Icons() =>
-        Font.LoadFile(Path.Combine(Root, "tests", "Skyhop.Engine.Tests", "Text", "Fixtures", "MaterialIcons-Regular.ttf"));
+    public static Font Icons() => Font.LoadFile(Path.Combine(Root, "content", "Fonts", "MaterialIcons-Regular.ttf"));
 
     private static string FindRoot()
     {

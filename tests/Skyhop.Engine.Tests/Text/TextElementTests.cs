@@ -232,9 +232,8 @@ public class TextElementTests : IDisposable
     public void An_atlas_rebuild_marks_the_other_labels_of_the_font_but_not_the_one_laying_out()
     {
         using var font = TestFonts.RegularWithAtlas(64, 2048);
-        var (host, small) = Show<TextElement>(font, "b", Screen);
-        TextElement big = null!;
-        host.Use(scene =>
+        TextElement small = null!, big = null!;
+        var host = new HeadlessHost().Use(scene =>
         {
             var root = scene.CreateObject("Canvas");
             root.AddComponent<Canvas>();
@@ -260,7 +259,7 @@ public class TextElementTests : IDisposable
 
         small.GetMesh();
         Assert.Equal(smallVersion + 1, small.MeshVersion);
-        var glyph = font.GetGlyph('b', 24);
+        var glyph = font.GetGlyph('b', small.fontSize);
         var uv = small.GetMesh().Vertices[1].uv0;
         Assert.Equal(glyph.AtlasX, uv.X * font.Atlas.Size, 3);
     }

@@ -204,13 +204,14 @@ public class TextLayoutTests : IDisposable
     }
 
     [Fact]
-    public void Quads_carry_the_colour_and_point_at_their_glyph_in_the_atlas()
+    public void Quads_carry_the_colour_and_point_at_their_glyph_in_the_atlas_even_when_it_grew_meanwhile()
     {
+        using var font = TestFonts.RegularWithAtlas(64, 4096);
         var layout = new TextLayout();
-        var settings = Settings();
-        settings.color = new FloatColor(1f, 0.5f, 0f, 0.25f);
-        layout.LayOut("Hello", settings);
-        var atlas = _font.Atlas;
+        var settings = new TextLayoutSettings(font, 40, new Vector2(4000, 400)) { color = new FloatColor(1f, 0.5f, 0f, 0.25f) };
+        layout.LayOut("Hello, quick brown fox", settings);
+        var atlas = font.Atlas;
+        Assert.True(atlas.Generation > 0, "the layout grew the atlas");
         var v = layout.Vertices;
         foreach (var vertex in v)
             Assert.Equal(settings.color.ToByteColor(), vertex.color);
