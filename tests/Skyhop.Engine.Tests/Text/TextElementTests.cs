@@ -323,7 +323,7 @@ public class TextElementTests : IDisposable
     }
 
     [Fact]
-    public void Rebuilding_for_a_text_of_the_same_length_allocates_nothing()
+    public void Rebuilding_for_a_text_of_the_same_length_and_idle_frames_allocate_nothing()
     {
         var (host, label) = Show<TextElement>(_font, "Score 10", Screen);
         string a = "Score 10", b = "Score 11";
@@ -347,7 +347,17 @@ public class TextElementTests : IDisposable
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
+        // Frames in which nothing changes only check.
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            host.Step();
+            label.GetMesh();
+        }
+        long idle = GC.GetAllocatedBytesForCurrentThread() - before;
+
         Assert.Equal(version + 20, label.MeshVersion);
         Assert.Equal(0, allocated);
+        Assert.Equal(0, idle);
     }
 }
