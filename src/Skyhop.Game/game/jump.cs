@@ -41,9 +41,9 @@ public partial class jump : Component
 #pragma warning disable CS0649, CS0169
     private object? plugin;
     private GameObject? sensor_guide;
-    private GameObject? sensor_guide_text;
-    private GameObject? sensor_guide_text_success;
-    private GameObject? sensor_guide_image;
+    private TextElement? sensor_guide_text;
+    private TextElement? sensor_guide_text_success;
+    private Image? sensor_guide_image;
     private int finishedGuide;
 #pragma warning restore CS0649, CS0169
     private int currentLevel;
