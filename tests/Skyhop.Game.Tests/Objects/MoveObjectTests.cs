@@ -7,7 +7,7 @@ public sealed class MoveObjectTests
 {
     private const float HalfPi = MathF.PI / 2f;
 
-    // A platform placed far from both ends, to show that its own x plays no part.
+    // A platform placed far from both ends, to show that its own x counts for nothing.
     private static readonly Vector3 PlacedAt = new(50f, 1.5f, -3f);
 
     [Theory]
