@@ -54,9 +54,9 @@ public sealed class Body : Component
         set => Entry.Velocity = value;
     }
 
-    protected internal override void OnEnabled() => Changed();
+    protected override void OnEnabled() => Changed();
 
-    protected internal override void OnDisabled() => Changed();
+    protected override void OnDisabled() => Changed();
 
     internal override void OnDestroyed()
     {

@@ -30,9 +30,9 @@ public abstract class Collider : Component
 
     internal static float Extent(float value) => MathF.Max(MathF.Abs(value), MinExtent);
 
-    protected internal override void OnEnabled() => Changed();
+    protected override void OnEnabled() => Changed();
 
-    protected internal override void OnDisabled() => Changed();
+    protected override void OnDisabled() => Changed();
 
     internal override void OnDestroyed()
     {

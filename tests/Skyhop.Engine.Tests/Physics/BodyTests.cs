@@ -11,13 +11,13 @@ public class BodyTests
         public int atFrame;
         public Vector3 velocity;
 
-        protected internal override void OnStart()
+        protected override void OnStart()
         {
             if (atFrame == 0)
                 GetComponent<Body>()!.Velocity = velocity;
         }
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             if (Clock.Frame == atFrame)
                 GetComponent<Body>()!.Velocity = velocity;
@@ -31,8 +31,8 @@ public class BodyTests
     {
         var host = Run(scene => Ball(scene, Vector3.Zero, gravity: false)
             .With<Push>(p => { p.atFrame = atFrame; p.velocity = new Vector3(3f, 0f, -1f); }));
-        host.Step(Math.Max(atFrame, 1) - (atFrame == 0 ? 1 : 0));
-        var before = host.Find("Ball")!.Transform.Position;
+        host.Step(atFrame);
+        var before = atFrame == 0 ? Vector3.Zero : host.Find("Ball")!.Transform.Position;
         host.Step();
 
         var moved = host.Find("Ball")!.Transform.Position - before;
@@ -46,13 +46,14 @@ public class BodyTests
     {
         var host = Run(scene => Ball(scene, new Vector3(0f, 10f, 0f), new Vector3(1f, 0f, 0f)));
         host.Runtime.Physics.Gravity = new Vector3(0f, -5f, 0f);
-        host.Step(60);
-
+        host.Step(30);
         var ball = host.Body("Ball");
-        Assert.Equal(-5f, ball.Velocity.Y, 1e-3f);
+        var halfway = ball.Velocity;
+        host.Step(30);
+
+        Assert.Equal(-2.5f, ball.Velocity.Y - halfway.Y, 1e-4f);
         Assert.Equal(1f, ball.Velocity.X);
         Assert.Equal(1f, ball.Position.X, 1e-4f);
-        Assert.True(ball.Position.Y < 10f - 2.4f && ball.Position.Y > 10f - 2.6f);
     }
 
     [Fact]

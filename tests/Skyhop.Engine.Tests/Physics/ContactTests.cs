@@ -96,6 +96,7 @@ public class ContactTests
             Box(scene, "Left", new Vector3(-1f, -0.5f, 0f), new Vector3(2f, 1f, 2f)).With<Probe>();
             Box(scene, "Right", new Vector3(1f, -0.5f, 0f), new Vector3(2f, 1f, 2f)).With<Probe>();
         });
+        host.Step();
         var ballObject = host.Find("Ball")!;
         host.Step(50);
 

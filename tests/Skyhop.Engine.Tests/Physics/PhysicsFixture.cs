@@ -65,14 +65,14 @@ internal sealed class Probe : Component
     private float _lowest = float.MaxValue;
     private float _highest = float.MinValue;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (GetComponent<Body>() is { } body)
             _lastVelocity = body.Velocity;
         _highest = MathF.Max(_highest, Transform.Position.Y);
     }
 
-    protected internal override void OnContactBegin(Contact contact)
+    protected override void OnContactBegin(Contact contact)
     {
         Contacts.Add(contact);
         VelocityBefore.Add(_lastVelocity);
@@ -93,9 +93,9 @@ internal sealed class Slide : Component
     public float amplitude;
     private Vector3 _origin;
 
-    protected internal override void OnStart() => _origin = Transform.Position;
+    protected override void OnStart() => _origin = Transform.Position;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         float dx = amplitude > 0f ? amplitude * MathF.Sin(speed * Clock.Time) : speed * Clock.Time;
         Transform.Position = _origin + new Vector3(dx, 0f, 0f);
@@ -104,5 +104,5 @@ internal sealed class Slide : Component
 
 internal sealed class DestroyOnContact : Component
 {
-    protected internal override void OnContactBegin(Contact contact) => Runtime.Destroy(GameObject);
+    protected override void OnContactBegin(Contact contact) => Runtime.Destroy(GameObject);
 }
