@@ -44,9 +44,9 @@ public sealed class Body : Component
     }
 
     /// <summary>
-    /// The linear velocity in units per second. A write takes effect at the next step. On a kinematic body
-    /// this is the velocity that its change of position implies, worked out again at every frame's first
-    /// step; a static body has none.
+    /// The linear velocity in units per second. A write takes effect at the next step. A kinematic body moves
+    /// only as its position is set, and this is the velocity that the last change of position implies; a
+    /// static body has none. Writes to either are kept for when the body is made dynamic.
     /// </summary>
     public Vector3 Velocity
     {

@@ -58,7 +58,7 @@ internal sealed class ContactTracker
             if (!Touches(arbiter, dt))
                 continue;
             var va = rb.Velocity.ToVector3();
-            var vb = other.Kind == BodyKind.Static ? Vector3.Zero : otherRb.Velocity.ToVector3();
+            var vb = other.Velocity;
             AddTouch(a, b);
             AddBegin(a, b, va - vb);
         }

@@ -56,6 +56,9 @@ internal sealed class PhysicsBody
     /// <summary>A kinematic body's position at the last step, from which its motion's velocity is taken.</summary>
     internal Vector3 KinematicFrom { get; set; }
 
+    /// <summary>The velocity of a kinematic body's last move, as contacts and readers see it.</summary>
+    internal Vector3 KinematicVelocity { get; set; }
+
     /// <summary>Whether the world should hold this body now.</summary>
     internal bool Wanted
     {
@@ -70,11 +73,17 @@ internal sealed class PhysicsBody
 
     internal Vector3 Velocity
     {
-        get => Rigid is { } rb ? rb.Velocity.ToVector3() : _velocity;
+        get => Kind switch
+        {
+            _ when Rigid is null => _velocity,
+            BodyKind.Kinematic => KinematicVelocity,
+            BodyKind.Static => Vector3.Zero,
+            _ => Rigid.Velocity.ToVector3(),
+        };
         set
         {
             _velocity = value;
-            if (Rigid is { } rb && Kind != BodyKind.Static)
+            if (Rigid is { } rb && Kind == BodyKind.Dynamic)
                 rb.Velocity = value.ToJitter();
         }
     }
@@ -137,7 +146,7 @@ internal sealed class PhysicsBody
         {
             rb.AffectedByGravity = false;
         }
-        if (Kind != BodyKind.Static)
+        if (Kind == BodyKind.Dynamic)
             rb.Velocity = _velocity.ToJitter();
 
         Rigid = rb;
@@ -145,6 +154,7 @@ internal sealed class PhysicsBody
         SyncedPosition = transform.Position;
         SyncedRotation = transform.Rotation;
         KinematicFrom = transform.Position;
+        KinematicVelocity = Vector3.Zero;
     }
 
     internal void Remove(World world)
@@ -152,7 +162,8 @@ internal sealed class PhysicsBody
         if (Rigid is not { } rb)
             return;
         // The velocity outlives the body, so a body taken out and put back carries on as it was.
-        _velocity = Kind == BodyKind.Static ? Vector3.Zero : rb.Velocity.ToVector3();
+        if (Kind == BodyKind.Dynamic)
+            _velocity = rb.Velocity.ToVector3();
         rb.Tag = null;
         world.Remove(rb);
         Rigid = null;

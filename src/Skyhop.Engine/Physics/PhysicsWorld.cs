@@ -8,6 +8,12 @@ namespace Skyhop.Engine;
 /// as the frame's time allows up to <see cref="MaxStepsPerFrame"/>; time beyond that is dropped, so a long
 /// stall slows the game down rather than freezing it. Solving runs on one thread and bodies never sleep, so
 /// the same frames give the same motion.
+/// <para>
+/// A contact that begins in a step reaches the live components of both objects once the step is over. Its
+/// relative velocity is this body's velocity minus the other's as they were when the step began, before that
+/// step's gravity and collision response; a kinematic body counts with the velocity of its last move and a
+/// static one with none.
+/// </para>
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -15,6 +21,10 @@ public sealed class PhysicsWorld
 
     // Frame times that miss a whole step by rounding alone still run it.
     private const float StepTolerance = FixedStep * 1e-3f;
+
+    // A kinematic body that moves this far in one frame was put somewhere rather than moved: it goes
+    // there at once and nothing it meets sees a speed from it.
+    private const float KinematicJump = 1f;
 
     private readonly Runtime _runtime;
     private readonly List<PhysicsBody> _entries = new();
@@ -24,7 +34,9 @@ public sealed class PhysicsWorld
     private readonly ContactTracker _contacts = new();
     private readonly World.WorldStep _onPreSubStep;
     private World? _world;
+    private long _worldBytes;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private int _maxSteps = 4;
     private float _accumulator;
     private float _sinceKinematicSync;
     private bool _changed;
@@ -39,7 +51,10 @@ public sealed class PhysicsWorld
     ~PhysicsWorld()
     {
         // The library keeps its bodies in unmanaged memory; a runtime that is simply dropped must not leak it.
-        _world?.Dispose();
+        if (_world is null)
+            return;
+        _world.Dispose();
+        GC.RemoveMemoryPressure(_worldBytes);
     }
 
     public Vector3 Gravity
@@ -54,7 +69,11 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>At most this many fixed steps run in one frame.</summary>
-    public int MaxStepsPerFrame { get; set; } = 4;
+    public int MaxStepsPerFrame
+    {
+        get => _maxSteps;
+        set => _maxSteps = Math.Max(1, value);
+    }
 
     /// <summary>Fixed steps run since the runtime started.</summary>
     internal long StepCount { get; private set; }
@@ -82,9 +101,12 @@ public sealed class PhysicsWorld
             return;
         _accumulator += frameTime;
         _sinceKinematicSync += frameTime;
-        while (StepsLastFrame < MaxStepsPerFrame && _accumulator >= FixedStep - StepTolerance)
+        int steps = 0;
+        for (float left = _accumulator; steps < MaxStepsPerFrame && left >= FixedStep - StepTolerance; left -= FixedStep)
+            steps++;
+        while (StepsLastFrame < steps)
         {
-            Step(firstOfFrame: StepsLastFrame == 0);
+            Step(firstOfFrame: StepsLastFrame == 0, steps);
             _accumulator -= FixedStep;
             StepsLastFrame++;
         }
@@ -92,14 +114,14 @@ public sealed class PhysicsWorld
             _accumulator = 0f;
     }
 
-    private void Step(bool firstOfFrame)
+    private void Step(bool firstOfFrame, int steps)
     {
         if (_changed)
             Reconcile();
         StepCount++;
         if (_world is null)
             return;
-        SyncBeforeStep(firstOfFrame);
+        SyncBeforeStep(firstOfFrame, steps);
         _scanned = false;
         _world.Step(FixedStep, multiThread: false);
         SyncAfterStep();
@@ -170,11 +192,14 @@ public sealed class PhysicsWorld
             Gravity = _gravity.ToJitter(),
         };
         world.PreSubStep += _onPreSubStep;
+        // Tell the collector what a world weighs, so that dropped runtimes are finalized in good time.
+        _worldBytes = Math.Max(1L, world.RawData.TotalBytesAllocated);
+        GC.AddMemoryPressure(_worldBytes);
         _world = world;
         return world;
     }
 
-    private void SyncBeforeStep(bool firstOfFrame)
+    private void SyncBeforeStep(bool firstOfFrame, int steps)
     {
         // Static bodies follow their transforms; a dynamic body whose transform moved since the last step
         // was moved by code and jumps there.
@@ -183,27 +208,37 @@ public sealed class PhysicsWorld
         foreach (var e in _dynamic)
             FollowTransform(e, withRotation: e.TracksRotation);
 
-        // A kinematic body is placed where its transform is once a frame and given the velocity of that
-        // move, so the solver pushes with it and contacts see it; later steps of the frame carry it on.
+        // Once a frame a kinematic body takes the velocity that its transform's move implies, which is what
+        // contacts see. The solver is handed that velocity corrected by the body's drift, so that over the
+        // frame's steps it glides on from the transform as far as the move carries it, pushing what it meets;
+        // setting the position outright each frame would cost a tree update and the contact cache.
         if (!firstOfFrame)
             return;
         float elapsed = _sinceKinematicSync;
         _sinceKinematicSync = 0f;
+        float span = steps * FixedStep;
         foreach (var e in _kinematic)
         {
             var rb = e.Rigid!;
             var transform = e.Object.Transform;
             var position = transform.Position;
-            var velocity = elapsed > 0f ? (position - e.KinematicFrom) / elapsed : Vector3.Zero;
+            var moved = position - e.KinematicFrom;
             e.KinematicFrom = position;
-            if (rb.Position.ToVector3() != position)
+            bool jump = moved.LengthSquared() > KinematicJump * KinematicJump;
+            var implied = jump || elapsed <= 0f ? Vector3.Zero : moved / elapsed;
+            e.KinematicVelocity = implied;
+            var drift = position - rb.Position.ToVector3();
+            if (jump || drift.LengthSquared() > KinematicJump * KinematicJump)
+            {
                 rb.Position = position.ToJitter();
+                drift = Vector3.Zero;
+            }
             if (transform.Rotation != e.SyncedRotation)
             {
                 e.SyncedRotation = transform.Rotation;
                 rb.Orientation = transform.Rotation.ToJitter();
             }
-            rb.Velocity = velocity.ToJitter();
+            rb.Velocity = (implied + drift / span).ToJitter();
         }
     }
 

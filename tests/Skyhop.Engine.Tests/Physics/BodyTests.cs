@@ -56,6 +56,40 @@ public class BodyTests
         Assert.Equal(1f, ball.Position.X, 1e-4f);
     }
 
+    [Theory]
+    [InlineData(1f, 1f, 0.5f)]
+    [InlineData(2f, 1f, 1f)] // the sphere takes the largest scale
+    [InlineData(1f, 3f, 1.5f)] // the box is its size times the scale
+    public void Colliders_take_their_objects_scale(float ballScale, float floorScaleY, float restingHeight)
+    {
+        var host = Run(scene =>
+        {
+            Ball(scene, new Vector3(0f, 4f, 0f)).Transform.Scale = new Vector3(0.5f, ballScale, 1f);
+            Box(scene, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f))
+                .Transform.Scale = new Vector3(2f, floorScaleY, 1f);
+        });
+        host.Step(150);
+
+        Assert.Equal(restingHeight, host.Body("Ball").Position.Y, 0.02f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_a_body_free_to_turn_has_its_rotation_set_by_the_simulation(bool freezeRotation)
+    {
+        var host = Run(scene =>
+        {
+            var ball = Ball(scene, new Vector3(0f, 0.5f, 0f), new Vector3(3f, 0f, 0f));
+            ball.GetComponent<Body>()!.freezeRotation = freezeRotation;
+            Box(scene, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 4f));
+        });
+        host.Step(60);
+
+        // Friction sets a free ball rolling; a frozen one slides without turning.
+        Assert.Equal(freezeRotation, host.Find("Ball")!.Transform.Rotation == Quaternion.Identity);
+    }
+
     [Fact]
     public void Setting_a_dynamic_body_position_moves_it_there_and_a_frozen_ball_keeps_the_rotation_it_is_given()
     {
@@ -70,6 +104,26 @@ public class BodyTests
         Assert.Equal(7f, ball.Position.X);
         Assert.True(ball.Position.Y < 5f);
         Assert.Equal(spin, ball.Transform.Rotation);
+    }
+
+    [Fact]
+    public void A_kinematic_platform_put_under_a_falling_ball_is_there_at_once_and_still()
+    {
+        var host = Run(scene =>
+        {
+            // Low enough that the platform arrives already touching it.
+            Ball(scene, new Vector3(0f, 0.47f, 0f)).With<Probe>();
+            Box(scene, "Platform", new Vector3(30f, -0.5f, 0f), new Vector3(2f, 1f, 2f), BodyKind.Kinematic);
+        });
+        host.Step(2);
+        host.Find("Platform")!.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        host.Step(60);
+
+        var landing = Assert.Single(host.Find("Ball")!.GetComponent<Probe>()!.Contacts);
+        Assert.Equal(0f, landing.RelativeVelocity.X);
+        Assert.Equal(Vector3.Zero, host.Body("Platform").Velocity);
+        Assert.InRange(host.Body("Ball").Position.Y, 0.4f, 0.6f);
+        Assert.Equal(0f, host.Body("Ball").Position.X, 1e-3f);
     }
 
     public enum Removal { DisableCollider, HideObject, DestroyObject }
