@@ -35,6 +35,8 @@ internal static class PhysicsFrameBench
             bare.Step();
         }
 
+        var bouncer = host.Find("Ball")!.GetComponent<Bouncer>()!;
+        int engineContacts0 = bouncer.Contacts, bareContacts0 = bare.Contacts;
         var engine = new long[Rounds * FramesPerRound];
         var library = new long[Rounds * FramesPerRound];
         GC.Collect();
@@ -56,6 +58,9 @@ internal static class PhysicsFrameBench
             }
         }
 
+        double engineRate = (bouncer.Contacts - engineContacts0) * 1000.0 / engine.Length;
+        double bareRate = (bare.Contacts - bareContacts0) * 1000.0 / library.Length;
+
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < AllocationFrames; i++)
             host.Step();
@@ -65,13 +70,12 @@ internal static class PhysicsFrameBench
         double libraryUs = MedianMicroseconds(library);
         double ratio = engineUs / libraryUs;
         double perFrame = (double)allocated / AllocationFrames;
-        var ball = host.Find("Ball")!;
         Console.WriteLine($"physics frame: {Grid * Grid} static, {Swingers} kinematic boxes, 1 ball; median of {engine.Length} frames each");
         Console.WriteLine($"  engine frame (Runtime.RunFrame)       {engineUs,8:F2} us");
         Console.WriteLine($"  bare World.Step(1/60f, false)         {libraryUs,8:F2} us");
         Console.WriteLine($"  ratio                                 {ratio,8:F3}  (target <= {TargetRatio})");
         Console.WriteLine($"  allocated over {AllocationFrames} frames: {allocated} bytes ({perFrame:F2} bytes per frame, target 0)");
-        Console.WriteLine($"  ball contacts {ball.GetComponent<Bouncer>()!.Contacts}, ball height {ball.Transform.Position.Y:F2}; bare ball contacts {bare.Contacts}");
+        Console.WriteLine($"  ball contacts per 1000 timed frames: engine {engineRate:F1}, bare {bareRate:F1}");
         return ratio <= TargetRatio && allocated == 0 ? 0 : 1;
     }
 
