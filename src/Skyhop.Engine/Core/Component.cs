@@ -57,6 +57,8 @@ public abstract class Component
 
     internal bool InStartQueue { get; set; }
 
+    internal bool IsAttached => _gameObject is not null;
+
     internal void Attach(GameObject owner) => _gameObject = owner;
 
     /// <summary>Starts a routine; its first step runs before this call returns.</summary>

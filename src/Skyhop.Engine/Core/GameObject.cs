@@ -108,7 +108,7 @@ public sealed class GameObject
 
     public Component AddComponent(Component component)
     {
-        if (component.GameObject is not null)
+        if (component.IsAttached)
             throw new InvalidOperationException("The component already belongs to an object.");
         component.Attach(this);
         _components.Add(component);
