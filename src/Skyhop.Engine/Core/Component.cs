@@ -57,7 +57,7 @@ public abstract class Component
 
     internal bool InStartQueue { get; set; }
 
-    internal bool IsAttached => _gameObject is not null;
+    internal GameObject? Owner => _gameObject;
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
@@ -66,25 +66,45 @@ public abstract class Component
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
-    protected internal virtual void OnLoad() { }
+    protected virtual void OnLoad() { }
 
-    protected internal virtual void OnEnabled() { }
+    protected virtual void OnEnabled() { }
 
-    protected internal virtual void OnDisabled() { }
+    protected virtual void OnDisabled() { }
 
-    protected internal virtual void OnStart() { }
+    protected virtual void OnStart() { }
 
-    protected internal virtual void OnFrame() { }
+    protected virtual void OnFrame() { }
 
-    protected internal virtual void OnAfterFrame() { }
+    protected virtual void OnAfterFrame() { }
 
-    protected internal virtual void OnContactBegin(Contact contact) { }
+    protected virtual void OnContactBegin(Contact contact) { }
 
-    protected internal virtual void OnFocus(bool focused) { }
+    protected virtual void OnFocus(bool focused) { }
 
-    protected internal virtual void OnClick() { }
+    protected virtual void OnClick() { }
 
-    protected internal virtual void OnQuit() { }
+    protected virtual void OnQuit() { }
+
+    internal void RunLoad() => OnLoad();
+
+    internal void RunEnabled() => OnEnabled();
+
+    internal void RunDisabled() => OnDisabled();
+
+    internal void RunStart() => OnStart();
+
+    internal void RunFrame() => OnFrame();
+
+    internal void RunAfterFrame() => OnAfterFrame();
+
+    internal void RunContactBegin(in Contact contact) => OnContactBegin(contact);
+
+    internal void RunFocus(bool focused) => OnFocus(focused);
+
+    internal void RunClick() => OnClick();
+
+    internal void RunQuit() => OnQuit();
 
     /// <summary>Engine components release what they hold outside the object tree here.</summary>
     internal virtual void OnDestroyed() { }

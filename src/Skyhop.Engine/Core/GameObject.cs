@@ -108,7 +108,7 @@ public sealed class GameObject
 
     public Component AddComponent(Component component)
     {
-        if (component.IsAttached)
+        if (component.Owner is not null)
             throw new InvalidOperationException("The component already belongs to an object.");
         component.Attach(this);
         _components.Add(component);

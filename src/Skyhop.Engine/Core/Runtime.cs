@@ -96,6 +96,8 @@ public sealed class Runtime
     /// <summary>Runs one frame of <paramref name="frameTime"/> seconds.</summary>
     public void RunFrame(float frameTime)
     {
+        Clock.BeginFrame();
+
         // 1. A load requested during the previous frame replaces the scene now.
         int pending = Scenes.TakePending();
         if (pending >= 0)
@@ -166,7 +168,7 @@ public sealed class Runtime
                 if (c.IsLive)
                 {
                     c.IsLive = false;
-                    Invoke(c, static x => x.OnDisabled());
+                    Invoke(c, static x => x.RunDisabled());
                 }
             }
         }
@@ -235,7 +237,7 @@ public sealed class Runtime
                 continue;
             try
             {
-                c.OnFocus(focused);
+                c.RunFocus(focused);
             }
             catch (Exception e)
             {
@@ -250,7 +252,7 @@ public sealed class Runtime
             return;
         try
         {
-            c.OnContactBegin(contact);
+            c.RunContactBegin(contact);
         }
         catch (Exception e)
         {
@@ -264,7 +266,7 @@ public sealed class Runtime
             return;
         try
         {
-            c.OnClick();
+            c.RunClick();
         }
         catch (Exception e)
         {
@@ -286,11 +288,11 @@ public sealed class Runtime
                 c.InStartQueue = true;
                 _startQueue.Add(c);
             }
-            Invoke(c, static x => x.OnEnabled());
+            Invoke(c, static x => x.RunEnabled());
         }
         else
         {
-            Invoke(c, static x => x.OnDisabled());
+            Invoke(c, static x => x.RunDisabled());
         }
     }
 
@@ -309,7 +311,7 @@ public sealed class Runtime
     {
         _components.Add(c);
         c.IsLoaded = true;
-        Invoke(c, static x => x.OnLoad());
+        Invoke(c, static x => x.RunLoad());
         Refresh(c);
     }
 
@@ -378,7 +380,7 @@ public sealed class Runtime
                 continue;
             _components.Add(c);
             c.IsLoaded = true;
-            Invoke(c, static x => x.OnLoad());
+            Invoke(c, static x => x.RunLoad());
             Refresh(c);
         }
     }
@@ -392,7 +394,7 @@ public sealed class Runtime
             if (!c.IsLive || c.IsStarted)
                 continue;
             c.IsStarted = true;
-            Invoke(c, static x => x.OnStart());
+            Invoke(c, static x => x.RunStart());
         }
         _startQueue.Clear();
     }
@@ -411,13 +413,13 @@ public sealed class Runtime
                 switch (step)
                 {
                     case Step.Frame:
-                        c.OnFrame();
+                        c.RunFrame();
                         break;
                     case Step.AfterFrame:
-                        c.OnAfterFrame();
+                        c.RunAfterFrame();
                         break;
                     case Step.Quit:
-                        c.OnQuit();
+                        c.RunQuit();
                         break;
                 }
             }
@@ -442,7 +444,7 @@ public sealed class Runtime
 
     private void Report(Component c, string step, Exception e)
     {
-        string where = c.GameObject is { } go ? go.Name : "?";
+        string where = c.Owner is { } go ? go.Name : "?";
         Log.Error($"{c.GetType().Name} on '{where}' failed in its {step} step: {e.GetType().Name}: {e.Message}");
     }
 

@@ -15,9 +15,11 @@ public sealed class Clock
     /// <summary>The same clock without rounding to single precision, for waits.</summary>
     internal double TimeExact { get; private set; }
 
+    /// <summary>Counts a new frame; runs before the frame's scene load, so a load belongs to its frame.</summary>
+    internal void BeginFrame() => Frame++;
+
     internal void Advance(float frameTime)
     {
-        Frame++;
         FrameTime = frameTime;
         TimeExact += frameTime;
         Time = (float)TimeExact;

@@ -41,7 +41,7 @@ public sealed class Button : Component
         return null;
     }
 
-    protected internal override void OnClick()
+    protected override void OnClick()
     {
         if (!interactable)
             return;

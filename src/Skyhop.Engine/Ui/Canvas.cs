@@ -33,7 +33,7 @@ public sealed class Canvas : UiElement
         }
     }
 
-    protected internal override void OnEnabled() => Runtime.Ui.AddCanvas(this);
+    protected override void OnEnabled() => Runtime.Ui.AddCanvas(this);
 
-    protected internal override void OnDisabled() => Runtime.Ui.RemoveCanvas(this);
+    protected override void OnDisabled() => Runtime.Ui.RemoveCanvas(this);
 }

@@ -1,0 +1,248 @@
+using System.Collections;
+using Skyhop.Engine;
+
+namespace Skyhop.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    private static Recorder Add(GameObject go, List<string> journal, string id)
+    {
+        var r = go.AddComponent<Recorder>();
+        r.Journal = journal;
+        r.Id = id;
+        return r;
+    }
+
+    [Fact]
+    public void FirstFrameLoadsEnablesStartsThenRunsFrameSteps()
+    {
+        var journal = new List<string>();
+        var host = new HeadlessHost().Use(scene =>
+        {
+            Add(scene.CreateObject("A"), journal, "a");
+            Add(scene.CreateObject("B"), journal, "b");
+        });
+        host.Step();
+        Assert.Equal(
+            new[] { "a.load", "a.enabled", "b.load", "b.enabled", "a.start", "b.start", "a.frame", "b.frame", "a.after", "b.after" },
+            journal);
+        journal.Clear();
+        host.Step();
+        Assert.Equal(new[] { "a.frame", "b.frame", "a.after", "b.after" }, journal);
+    }
+
+    [Fact]
+    public void InactiveObjectLoadsButIsNeitherEnabledNorStartedUntilShown()
+    {
+        var journal = new List<string>();
+        GameObject? hidden = null;
+        var host = new HeadlessHost().Use(scene =>
+        {
+            hidden = scene.CreateObject("Hidden");
+            hidden.SetActive(false);
+            Add(hidden, journal, "h");
+        });
+        host.Step(2);
+        Assert.Equal(new[] { "h.load" }, journal);
+
+        journal.Clear();
+        hidden!.SetActive(true);
+        Assert.Equal(new[] { "h.enabled" }, journal);
+        host.Step();
+        Assert.Equal(new[] { "h.enabled", "h.start", "h.frame", "h.after" }, journal);
+    }
+
+    [Fact]
+    public void DisabledComponentGetsNoFrameStepsAndHidingAParentDisablesChildren()
+    {
+        var journal = new List<string>();
+        GameObject? parent = null;
+        Recorder? own = null;
+        var host = new HeadlessHost().Use(scene =>
+        {
+            parent = scene.CreateObject("Parent");
+            var child = scene.CreateObject("Child", parent: parent);
+            own = Add(parent, journal, "p");
+            Add(child, journal, "c");
+        });
+        host.Step();
+        journal.Clear();
+
+        own!.Enabled = false;
+        host.Step();
+        Assert.Equal(new[] { "p.disabled", "c.frame", "c.after" }, journal);
+
+        journal.Clear();
+        parent!.SetActive(false);
+        Assert.Equal(new[] { "c.disabled" }, journal);
+        Assert.False(parent.Children[0].ActiveInHierarchy);
+        Assert.True(parent.Children[0].ActiveSelf);
+        host.Step();
+        Assert.Equal(new[] { "c.disabled" }, journal);
+    }
+
+    private sealed class Spawner : Component
+    {
+        public List<string> Journal = new();
+
+        protected override void OnFrame()
+        {
+            if (Clock.Frame != 2)
+                return;
+            var go = Scene.CreateObject("Spawned");
+            go.AddComponent(new Recorder { Journal = Journal, Id = "s" });
+            Journal.Add("spawned");
+        }
+    }
+
+    [Fact]
+    public void ComponentAddedDuringAStepJoinsWithoutBreakingTheIteration()
+    {
+        var journal = new List<string>();
+        var host = new HeadlessHost().Use(scene =>
+        {
+            scene.CreateObject("Spawner").AddComponent<Spawner>().Journal = journal;
+        });
+        host.Step(2);
+        // OnLoad and OnEnabled run inside AddComponent; it joins the after-frame step of the same frame.
+        Assert.Equal(new[] { "s.load", "s.enabled", "spawned", "s.after" }, journal);
+        journal.Clear();
+        host.Step();
+        Assert.Equal(new[] { "s.start", "s.frame", "s.after" }, journal);
+    }
+
+    private sealed class Destroyer : Component
+    {
+        public GameObject? Victim;
+
+        protected override void OnFrame()
+        {
+            if (Victim is not null && Clock.Frame == 2)
+                Runtime.Destroy(Victim);
+        }
+    }
+
+    [Fact]
+    public void ObjectDestroyedDuringAStepGetsNoFurtherSteps()
+    {
+        var journal = new List<string>();
+        var host = new HeadlessHost().Use(scene =>
+        {
+            var d = scene.CreateObject("Destroyer").AddComponent<Destroyer>();
+            var victim = scene.CreateObject("Victim");
+            Add(victim, journal, "v");
+            d.Victim = victim;
+        });
+        host.Step();
+        journal.Clear();
+        host.Step(2);
+        Assert.Equal(new[] { "v.disabled" }, journal);
+        Assert.Null(host.Find("Victim"));
+    }
+
+    private sealed class LoadRequester : Component
+    {
+        public List<string> Journal = new();
+
+        protected override void OnLoad()
+        {
+            Journal.Add($"requester.load@{Scenes.ActiveIndex}");
+            if (Scenes.ActiveIndex == 0)
+                Scenes.Load(1);
+            Journal.Add("requester.after-request");
+        }
+
+        protected override void OnStart() => Journal.Add($"requester.start@{Scenes.ActiveIndex}");
+
+        protected override void OnFrame() => Journal.Add($"requester.frame@{Scenes.ActiveIndex}");
+    }
+
+    [Fact]
+    public void LoadRequestedInTheLoadStepReplacesTheSceneAfterTheFrame()
+    {
+        var journal = new List<string>();
+        var source = new CodeSceneSource()
+            .Add("One", s => s.CreateObject("R").AddComponent<LoadRequester>().Journal = journal)
+            .Add("Two", s => s.CreateObject("R").AddComponent<LoadRequester>().Journal = journal);
+        var host = new HeadlessHost().Use(source, new[] { "One", "Two" });
+
+        host.Step();
+        Assert.Equal(new[] { "requester.load@0", "requester.after-request", "requester.start@0", "requester.frame@0" }, journal);
+        Assert.Equal(0, host.Runtime.Scenes.ActiveIndex);
+
+        journal.Clear();
+        host.Step();
+        Assert.Equal(1, host.Runtime.Scenes.ActiveIndex);
+        Assert.Equal(new[] { "requester.load@1", "requester.after-request", "requester.start@1", "requester.frame@1" }, journal);
+    }
+
+    [Fact]
+    public void KeptObjectsSurviveEveryLoadAndEachLoadOfTheirSceneAddsOneMore()
+    {
+        var source = new CodeSceneSource()
+            .Add("One", s => s.CreateObject("Keeper").AddComponent<Keeper>())
+            .Add("Two", s => s.CreateObject("Plain"));
+        var host = new HeadlessHost().Use(source, new[] { "One", "Two" });
+        host.Step();
+        host.Runtime.Scenes.Load(1);
+        host.Step();
+        host.Runtime.Scenes.Load(0);
+        host.Step();
+        host.Runtime.Scenes.Load(1);
+        host.Step();
+        Assert.Equal(2, host.Runtime.Scenes.Kept.Roots.Count);
+        Assert.All(host.Runtime.Scenes.Kept.Roots, k => Assert.False(k.IsDestroyed));
+        Assert.Equal("Two", host.Scene!.Path);
+    }
+
+    private sealed class Keeper : Component
+    {
+        protected override void OnLoad() => Scenes.KeepAcrossLoads(GameObject);
+    }
+
+    [Fact]
+    public void BuildIndexOfIsNegativeForUnknownPaths()
+    {
+        var host = new HeadlessHost().Use(new CodeSceneSource().Add("A", _ => { }).Add("B", _ => { }), new[] { "A", "B" });
+        Assert.Equal(1, host.Runtime.Scenes.BuildIndexOf("B"));
+        Assert.True(host.Runtime.Scenes.BuildIndexOf("C") < 0);
+        Assert.True(host.Runtime.Scenes.BuildIndexOf("b") < 0);
+    }
+
+    [Fact]
+    public void FocusChangesAndQuitReachEnabledComponents()
+    {
+        var journal = new List<string>();
+        var host = new HeadlessHost().Use(scene => Add(scene.CreateObject("A"), journal, "a"));
+        host.Step();
+        journal.Clear();
+        host.Focus(false);
+        host.Step();
+        host.Focus(true);
+        host.Step();
+        host.Runtime.Quit();
+        Assert.Equal(
+            new[] { "a.focus:False", "a.frame", "a.after", "a.focus:True", "a.frame", "a.after", "a.quit" },
+            journal);
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected override void OnFrame() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void AFailingComponentIsLoggedAndTheOthersRunOn()
+    {
+        var sink = new RecordingLogSink();
+        var journal = new List<string>();
+        var host = new HeadlessHost(new Runtime(log: new Log(sink))).Use(scene =>
+        {
+            scene.CreateObject("T").AddComponent<Thrower>();
+            Add(scene.CreateObject("A"), journal, "a");
+        });
+        host.Step();
+        Assert.Contains("a.frame", journal);
+        Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("boom"));
+    }
+}
