@@ -8,7 +8,7 @@ public class FocusCoverTests
     {
         public readonly List<bool> Seen = new();
 
-        protected internal override void OnFocus(bool focused) => Seen.Add(focused);
+        protected override void OnFocus(bool focused) => Seen.Add(focused);
     }
 
     [Fact]
