@@ -52,6 +52,12 @@ public sealed class JavaClass
         return new JavaObject(this, construct());
     }
 
+    /// <summary>
+    /// An object of this class as the class itself makes it (what a factory method returns), whether or
+    /// not the game may construct one; for the bodies of simulated members.
+    /// </summary>
+    public JavaObject MakeObject(object? state = null) => new(this, state);
+
     public T? GetStatic<T>(string field)
     {
         if (!_staticFields.TryGetValue(field, out var value))

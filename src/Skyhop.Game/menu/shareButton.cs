@@ -14,6 +14,8 @@ public class shareButton : Component
     private bool isFocus;
     private bool isProcessing;
 
+    internal bool IsProcessing => isProcessing;
+
     public void ShareText()
     {
         if (isProcessing)

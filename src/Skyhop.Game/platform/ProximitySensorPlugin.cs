@@ -34,7 +34,7 @@ public sealed class ProximitySensorPlugin
                 // A new controller starts a new session: a toggled hold does not carry into the next level.
                 _toggled = false;
                 _holdWasDown = _runtime.Input.HoldDown;
-                return _instance ??= c.Class.New();
+                return _instance ??= c.Class.MakeObject();
             })
             .DefineMethod("setSamplingPeriod", (in JavaCall c) =>
             {

@@ -93,12 +93,17 @@ public class JavaBridgeTests
     }
 
     [Fact]
-    public void A_class_without_a_constructor_cannot_be_made()
+    public void A_class_without_a_constructor_cannot_be_made_by_the_game()
     {
         var bridge = new JavaBridge();
         bridge.Define("test.Static").DefineStaticField("X", 1);
         var e = Assert.Throws<JavaException>(() => bridge.New("test.Static"));
         Assert.Contains("test.Static has no constructor", e.Message);
+
+        // The class's own members still hand out its objects, as a factory method does.
+        var made = bridge.GetClass("test.Static").MakeObject("state");
+        Assert.Equal("state", made.State);
+        Assert.Same(bridge.GetClass("test.Static"), made.Class);
     }
 
     [Fact]
