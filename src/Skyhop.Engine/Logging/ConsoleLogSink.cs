@@ -1,13 +1,27 @@
 namespace Skyhop.Engine;
 
-/// <summary>Information to standard output, errors to standard error.</summary>
+/// <summary>Information to standard output, errors to standard error, each line as it was given.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    private readonly TextWriter? _out;
+    private readonly TextWriter? _error;
+
+    public ConsoleLogSink()
+    {
+    }
+
+    internal ConsoleLogSink(TextWriter output, TextWriter error)
+    {
+        _out = output;
+        _error = error;
+    }
+
     public void Write(LogLevel level, string line)
     {
+        // The console streams are read at each line, so a host that redirects them later is followed.
         if (level == LogLevel.Error)
-            Console.Error.WriteLine(line);
+            (_error ?? Console.Error).WriteLine(line);
         else
-            Console.Out.WriteLine(line);
+            (_out ?? Console.Out).WriteLine(line);
     }
 }

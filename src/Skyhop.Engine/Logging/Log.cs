@@ -50,7 +50,7 @@ public sealed class Log
                 {
                     sink.Write(level, line);
                 }
-                catch (IOException)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
                 {
                     // A full disk or a closed console must not take the game down with it.
                 }

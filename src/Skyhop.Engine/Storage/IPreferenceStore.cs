@@ -6,5 +6,9 @@ public interface IPreferenceStore
     /// <summary>The stored map; empty when nothing was stored or the store could not be read.</summary>
     Dictionary<string, int> Load();
 
-    void Save(IReadOnlyDictionary<string, int> values);
+    /// <summary>
+    /// Persists the whole map. False when it could not; the store has said why in the log and must
+    /// not throw, since a save happens in the middle of play.
+    /// </summary>
+    bool Save(IReadOnlyDictionary<string, int> values);
 }

@@ -10,15 +10,26 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         _saved = initial is null ? new() : new Dictionary<string, int>(initial);
     }
 
+    /// <summary>Saves that went through.</summary>
     public int SaveCount { get; private set; }
+
+    /// <summary>Saves asked for, failed ones included.</summary>
+    public int SaveAttempts { get; private set; }
 
     public IReadOnlyDictionary<string, int> Saved => _saved;
 
     public Dictionary<string, int> Load() => new(_saved);
 
-    public void Save(IReadOnlyDictionary<string, int> values)
+    /// <summary>Makes the next saves fail, as a full disk would, until set back.</summary>
+    public bool Failing { get; set; }
+
+    public bool Save(IReadOnlyDictionary<string, int> values)
     {
+        SaveAttempts++;
+        if (Failing)
+            return false;
         _saved = new Dictionary<string, int>(values);
         SaveCount++;
+        return true;
     }
 }

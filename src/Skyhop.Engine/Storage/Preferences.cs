@@ -8,6 +8,7 @@ public sealed class Preferences
 {
     private readonly IPreferenceStore _store;
     private readonly Dictionary<string, int> _values;
+    private bool _lastSaveFailed;
 
     public Preferences(IPreferenceStore store)
     {
@@ -32,11 +33,16 @@ public sealed class Preferences
         Written?.Invoke(key, value);
     }
 
+    /// <summary>
+    /// Saves the map when something changed. A failed save keeps every value in memory and is not
+    /// retried at each frame, which would hammer a full disk; the next change or the next explicit
+    /// flush (the one at quit) tries again with the whole map.
+    /// </summary>
     public void Flush()
     {
-        if (!IsDirty)
+        if (!IsDirty && !_lastSaveFailed)
             return;
-        _store.Save(_values);
+        _lastSaveFailed = !_store.Save(_values);
         IsDirty = false;
     }
 }
