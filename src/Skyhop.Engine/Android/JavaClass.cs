@@ -28,7 +28,8 @@ public sealed class JavaClass
 
     public JavaClass DefineStaticField(string name, object? value)
     {
-        CheckValue(value, $"{Name}.{name}");
+        if (!CanCross(value))
+            throw new JavaException($"{Name}.{name}: a {value!.GetType().Name} cannot cross to Java");
         _staticFields[name] = value;
         return this;
     }
@@ -79,7 +80,11 @@ public sealed class JavaClass
         if (!table.TryGetValue(method, out var body))
             throw new JavaException($"{Name} has no {(target is null ? "static method" : "method")} '{method}'");
         for (int i = 0; i < arguments.Length; i++)
-            CheckValue(arguments[i], $"{Name}.{method} argument {i + 1}");
+        {
+            // The message is only built for a failure: this runs at every call, some of them each frame.
+            if (!CanCross(arguments[i]))
+                throw new JavaException($"{Name}.{method} argument {i + 1}: a {arguments[i]!.GetType().Name} cannot cross to Java");
+        }
         return body(new JavaCall(this, target, method, arguments));
     }
 
@@ -94,20 +99,6 @@ public sealed class JavaClass
     }
 
     // Only what Java has a counterpart for crosses the bridge; anything else is a fault of the caller.
-    private static void CheckValue(object? value, string where)
-    {
-        switch (value)
-        {
-            case null:
-            case string:
-            case JavaObject:
-            case int:
-            case float:
-            case bool:
-            case float[]:
-                return;
-            default:
-                throw new JavaException($"{where}: a {value.GetType().Name} cannot cross to Java");
-        }
-    }
+    private static bool CanCross(object? value) =>
+        value is null or string or JavaObject or int or float or bool or float[];
 }
