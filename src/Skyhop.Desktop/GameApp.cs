@@ -1,0 +1,166 @@
+using Skyhop.Desktop.Cli;
+using Skyhop.Desktop.Scripting;
+using Skyhop.Desktop.Tracing;
+using Skyhop.Engine;
+
+namespace Skyhop.Desktop;
+
+/// <summary>Sets the game up from the launch options and runs it, in a window or headless.</summary>
+public sealed class GameApp : IDisposable
+{
+    public const int Ok = 0;
+    public const int Failed = 2;
+
+    /// <summary>The fixed seed of every run, so a headless run repeats itself exactly.</summary>
+    public const int RandomSeed = 20261223;
+
+    private readonly LaunchOptions _options;
+    private readonly TextWriter _err;
+    private readonly List<IDisposable> _owned = new();
+
+    public GameApp(LaunchOptions options, TextWriter error)
+    {
+        _options = options;
+        _err = error;
+    }
+
+    public Runtime? Runtime { get; private set; }
+
+    public int Run()
+    {
+        try
+        {
+            if (!Prepare(out var runtime, out var script))
+                return Failed;
+            return _options.Headless ? RunHeadless(runtime, script) : RunWindowed(runtime, script);
+        }
+        catch (ScriptException e)
+        {
+            _err.WriteLine($"skyhop: {e.Message}");
+            return Failed;
+        }
+    }
+
+    public void Dispose()
+    {
+        for (int i = _owned.Count - 1; i >= 0; i--)
+            _owned[i].Dispose();
+        _owned.Clear();
+    }
+
+    /// <summary>The content folder beside the program, or the repository's when run from a build folder.</summary>
+    public static string? FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, BuildList.FileName)))
+                return candidate;
+        }
+        return null;
+    }
+
+    private bool Prepare(out Runtime runtime, out InputScript? script)
+    {
+        runtime = null!;
+        script = null;
+        var log = new Log(new ConsoleLogSink());
+        string dataDir = DataFolder.Resolve(_options.DataDir, log);
+        var fileSink = new FileLogSink(dataDir);
+        _owned.Add(fileSink);
+        log.AddSink(fileSink);
+
+        string? contentRoot = _options.ContentDir ?? FindContent();
+        if (contentRoot is null)
+        {
+            _err.WriteLine("skyhop: the content folder was not found beside the program; name one with --content DIR");
+            return false;
+        }
+        var content = new ContentFolder(contentRoot);
+        IReadOnlyList<string> buildList;
+        try
+        {
+            buildList = BuildList.Load(content);
+        }
+        catch (SceneLoadException e)
+        {
+            _err.WriteLine($"skyhop: {e.Message}");
+            return false;
+        }
+        if (buildList.Count == 0)
+        {
+            _err.WriteLine($"skyhop: {BuildList.FileName} lists no scenes");
+            return false;
+        }
+
+        if (_options.Script is not null)
+            script = InputScript.LoadFile(_options.Script);
+
+        var preferences = new Preferences(new FilePreferenceStore(dataDir, log));
+        if (_options.Level is int level)
+        {
+            if (level > buildList.Count)
+            {
+                _err.WriteLine($"skyhop: --level {level} is past the last level ({buildList.Count})");
+                return false;
+            }
+            preferences.SetInt("level", level - 1);
+        }
+
+        runtime = new Runtime(preferences, log, RandomSeed);
+        Runtime = runtime;
+        var types = new ComponentTypes().AddEngineTypes().AddAssembly(typeof(MaterialDesignColorset).Assembly);
+        runtime.Scenes.Source = new SceneFileSource(content, types, runtime.Assets);
+        runtime.Scenes.SetBuildList(buildList);
+        ContentAssets.Use(runtime.Assets, content, log);
+        GameSetup.Configure(runtime, dataDir);
+
+        if (_options.Trace is not null)
+        {
+            var file = OpenTrace(_options.Trace);
+            if (file is null)
+                return false;
+            var trace = new TraceWriter(runtime, file, _options.TraceBall) { BallComponent = GameSetup.BallComponent };
+            _owned.Add(trace);
+            _owned.Add(file);
+            GameSetup.Trace(runtime, trace);
+        }
+        return true;
+    }
+
+    private StreamWriter? OpenTrace(string path)
+    {
+        try
+        {
+            return new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false)) { NewLine = "\n" };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _err.WriteLine($"skyhop: cannot write the trace file {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    private int RunHeadless(Runtime runtime, InputScript? script)
+    {
+        runtime.InputSource = script is null ? null : new ScriptInputSource(script, runtime);
+        runtime.Scenes.Load(0);
+        int frames = _options.Frames ?? 1;
+        for (int i = 0; i < frames; i++)
+        {
+            runtime.RunFrame(HeadlessHost.DefaultFrameTime);
+            if (i == 0 && runtime.Scenes.Active is null)
+                return Failed;
+        }
+        runtime.Quit();
+        return Ok;
+    }
+
+    private int RunWindowed(Runtime runtime, InputScript? script)
+    {
+        _ = script;
+        _err.WriteLine("skyhop: the window is not available in this build yet; use --headless");
+        runtime.Quit();
+        return Failed;
+    }
+}
