@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Skyhop.Engine;
 
@@ -15,15 +16,14 @@ public partial class jump : Component
     private const string LevelsCompletedKey = "levels_completed";
     private const string FinishedGuideKey = "finished_guide";
     private const string GoalTag = "WinCube";
+    private const string ProximitySensor = "proximity";
+    private const int SamplingPeriod = 50000;
 
     private readonly float DefaultHeight = 4f;
     private bool isJumping;
     private bool gameOver;
     private bool standStill;
-    // Set by the sensor poll while the guide is shown; nothing sets it before the sensor layer plugs in.
-#pragma warning disable CS0649
     private bool covering_sensor_guide;
-#pragma warning restore CS0649
     private GameObject? level_text;
     private GameObject? game_over_text;
     private GameObject? MainScreen;
@@ -36,16 +36,13 @@ public partial class jump : Component
     /// <summary>Whatever the scene sets here is replaced at start by the ball's own audio source.</summary>
     public AudioSource? sound;
 
-    // Nothing sets these until the sensor layer and the level-2 guide plug in; until then there is no
-    // plugin handle and no guide, as on a device without the sensor plugin.
-#pragma warning disable CS0649, CS0169
-    private object? plugin;
+    // None when the build has no sensor plugin or it has been shut down; the guide exists on level 2 only.
+    private JavaObject? plugin;
     private GameObject? sensor_guide;
     private TextElement? sensor_guide_text;
     private TextElement? sensor_guide_text_success;
     private Image? sensor_guide_image;
     private int finishedGuide;
-#pragma warning restore CS0649, CS0169
     private int currentLevel;
 
     private Body? body;
@@ -192,13 +189,16 @@ public partial class jump : Component
         return Runtime.Ui.IsOverElement(Input.PointerPosition);
     }
 
-    // The proximity sensor, its guide on level 2 and the review prompt on level 10 plug in below.
-    // Until the sensor layer exists there is no plugin instance: the poll has nothing to read, the
-    // ball is never held, and no level has a guide.
-
     /// <summary>Asks the sensor plugin for its instance and starts listening.</summary>
     private void SetUpSensor()
     {
+        // A build without the plugin has no class to ask: that is the same as no instance.
+        var pluginClass = Runtime.Java.TryGetClass(GameSettings.SensorPluginClass);
+        plugin = pluginClass?.CallStatic<JavaObject>("getInstance");
+        if (plugin is null)
+            return;
+        plugin.Call("setSamplingPeriod", SamplingPeriod);
+        plugin.Call("startSensorListening", ProximitySensor);
     }
 
     /// <summary>Reads the sensor while there is a plugin: covered holds the ball, uncovered lets it go.</summary>
@@ -206,6 +206,26 @@ public partial class jump : Component
     {
         if (plugin is null)
             return;
+        float[]? values = plugin.Call<float[]>("getSensorValues", ProximitySensor);
+        // An empty reply carries no reading, like none at all.
+        if (values is null || values.Length == 0)
+            return;
+        // Not-a-number compares unequal to 0, so it counts as uncovered; -0 counts as covered.
+        if (values[0] != 0f)
+        {
+            covering_sensor_guide = false;
+            standStill = false;
+            return;
+        }
+        if (sensor_guide is not null && finishedGuide == 0 && sensor_guide.ActiveInHierarchy)
+        {
+            covering_sensor_guide = true;
+            sensor_guide_image!.GameObject.SetActive(false);
+            sensor_guide_text!.GameObject.SetActive(false);
+            sensor_guide_text_success!.GameObject.SetActive(true);
+        }
+        standStill = true;
+        Ball.Velocity = Vector3.Zero;
     }
 
     /// <summary>Releases the sensor plugin when the app quits.</summary>
@@ -213,20 +233,54 @@ public partial class jump : Component
     {
         if (plugin is null)
             return;
+        plugin.Call("terminate");
+        plugin = null;
     }
 
     /// <summary>Reads whether the guide is done and finds its screens; level 2 only.</summary>
     private void SetUpGuide()
     {
+        finishedGuide = Preferences.GetInt(FinishedGuideKey, 0);
+        sensor_guide = Scenes.FindByTag("SensorGuide");
+        sensor_guide_text = Scenes.FindByTag("SensorGuideText")!.GetComponent<TextElement>();
+        sensor_guide_text_success = Scenes.FindByTag("SensorGuideTextSuccess")!.GetComponent<TextElement>();
+        sensor_guide_image = Scenes.FindByTag("SensorGuideImage")!.GetComponent<Image>();
+        sensor_guide!.SetActive(false);
     }
 
     /// <summary>Keeps the success text hidden while the instruction text shows.</summary>
     private void TidyGuide()
     {
+        if (finishedGuide == 0 && sensor_guide_text_success is not null
+            && sensor_guide_text!.IsShown && sensor_guide_text_success.IsShown)
+            sensor_guide_text_success.GameObject.SetActive(false);
     }
 
     /// <summary>Asks the store for a review; level 10 only.</summary>
     private void StartReviewPrompt()
     {
+        StartRoutine(requireRate());
+    }
+
+    /// <summary>Offers the store's rating dialog; the same prompt that level 10 starts when it loads.</summary>
+    public void requestReviewFunction()
+    {
+        StartRoutine(requireRate());
+    }
+
+    /// <summary>The review prompt: ask the store, and launch its dialog when it agrees. An error ends it silently.</summary>
+    public IEnumerator requireRate()
+    {
+        // A build without a store has no review service: there is nobody to ask.
+        var service = Runtime.Services.TryGet<IReviewService>();
+        if (service is null)
+            yield break;
+        var manager = service.CreateManager();
+        var request = manager.RequestReviewFlow();
+        yield return Wait.For(request);
+        if (request.Failed)
+            yield break;
+        var launch = manager.LaunchReviewFlow(request.Result!);
+        yield return Wait.For(launch);
     }
 }
