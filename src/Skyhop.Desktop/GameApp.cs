@@ -1,7 +1,6 @@
 using Skyhop.Desktop.Cli;
-using Skyhop.Desktop.Scripting;
-using Skyhop.Desktop.Tracing;
 using Skyhop.Engine;
+using Skyhop.Desktop.Tracing;
 
 namespace Skyhop.Desktop;
 
@@ -80,16 +79,11 @@ public sealed class GameApp : IDisposable
         IReadOnlyList<string> buildList;
         try
         {
-            buildList = BuildList.Load(content);
+            buildList = GameContent.ReadBuildList(content);
         }
         catch (SceneLoadException e)
         {
             _err.WriteLine($"skyhop: {e.Message}");
-            return false;
-        }
-        if (buildList.Count == 0)
-        {
-            _err.WriteLine($"skyhop: {BuildList.FileName} lists no scenes");
             return false;
         }
 
@@ -107,13 +101,9 @@ public sealed class GameApp : IDisposable
             preferences.SetInt("level", level - 1);
         }
 
-        runtime = new Runtime(preferences, log, RandomSeed);
+        runtime = GameContent.CreateRuntime(content, buildList, preferences, log, RandomSeed);
         Runtime = runtime;
-        var types = new ComponentTypes().AddEngineTypes().AddAssembly(typeof(MaterialDesignColorset).Assembly);
-        runtime.Scenes.Source = new SceneFileSource(content, types, runtime.Assets);
-        runtime.Scenes.SetBuildList(buildList);
-        ContentAssets.Use(runtime.Assets, content, log);
-        GameSetup.Configure(runtime, dataDir);
+        var platform = GameSetup.Configure(runtime, dataDir, _options.Headless, clipboard: null);
 
         if (_options.Trace is not null)
         {
@@ -123,7 +113,7 @@ public sealed class GameApp : IDisposable
             var trace = new TraceWriter(runtime, file, _options.TraceBall) { BallComponent = GameSetup.BallComponent };
             _owned.Add(trace);
             _owned.Add(file);
-            GameSetup.Trace(runtime, trace);
+            GameSetup.Trace(runtime, platform, trace);
         }
         return true;
     }
