@@ -1,0 +1,255 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Skyhop.Engine;
+
+namespace Skyhop.Desktop.Backend;
+
+/// <summary>
+/// The game's window: opens it with its renderer, controls and sound, hands the runtime a frame time
+/// each frame, toggles fullscreen, saves screenshots and remembers the window's size.
+/// </summary>
+public sealed class DesktopBackend : IDisposable
+{
+    /// <summary>The longest frame the game clock is given; a longer stall is not made up.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    private readonly Runtime _runtime;
+    private readonly BackendOptions _options;
+    private readonly Stopwatch _clock = new();
+    private RaylibRenderer? _renderer;
+    private RaylibInput? _input;
+    private RaylibAudioOutput? _audio;
+    private bool _audioOpen;
+    private double _lastTime;
+    private int _windowedWidth;
+    private int _windowedHeight;
+
+    public DesktopBackend(Runtime runtime, BackendOptions options)
+    {
+        _runtime = runtime;
+        _options = options;
+    }
+
+    public bool IsOpen { get; private set; }
+
+    /// <summary>True once the player has asked to close the window.</summary>
+    public bool ShouldClose => IsOpen && Raylib.WindowShouldClose();
+
+    public bool IsFullscreen => IsOpen && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Whether the sound device opened; without one the game plays silently.</summary>
+    public bool HasAudio => _audioOpen;
+
+    internal RaylibRenderer? Renderer => _renderer;
+
+    /// <summary>Opens the window and the sound device and plugs the window into the runtime.</summary>
+    public void Open()
+    {
+        if (IsOpen)
+            return;
+        var stored = WindowSettings.Load(_options.WindowSettingsPath);
+        int width = Math.Clamp(_options.Width ?? stored.Width, WindowSettings.MinSize, WindowSettings.MaxSize);
+        int height = Math.Clamp(_options.Height ?? stored.Height, WindowSettings.MinSize, WindowSettings.MaxSize);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (_options.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, _options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened");
+        IsOpen = true;
+        // Escape is a key a player presses by accident; the window's close button quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(WindowSettings.MinSize, WindowSettings.MinSize * 9 / 16);
+        ShrinkToMonitor();
+        _windowedWidth = Raylib.GetScreenWidth();
+        _windowedHeight = Raylib.GetScreenHeight();
+
+        _renderer = new RaylibRenderer(_options.ContentRoot, _runtime.Log);
+        _input = new RaylibInput();
+        _runtime.Renderer = _renderer;
+        _runtime.InputSource = _input;
+        _runtime.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        if (_options.Audio)
+            OpenAudio();
+
+        if (_options.Fullscreen)
+            SetFullscreen(true);
+        _clock.Start();
+        _lastTime = 0;
+    }
+
+    /// <summary>
+    /// The seconds since the last call, for <see cref="Runtime.RunFrame"/>: capped so the physics never
+    /// jumps, and 0 while the window is unfocused or minimised so the game clock stands still. Also
+    /// handles the fullscreen keys and the window's new size.
+    /// </summary>
+    public float NextFrameTime()
+    {
+        double now = _clock.Elapsed.TotalSeconds;
+        float elapsed = (float)(now - _lastTime);
+        _lastTime = now;
+        if (!IsOpen)
+            return 0f;
+
+        HandleFullscreenKeys();
+        _runtime.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (!IsFullscreen && !Raylib.IsWindowMinimized())
+        {
+            _windowedWidth = Raylib.GetScreenWidth();
+            _windowedHeight = Raylib.GetScreenHeight();
+        }
+
+        if (Raylib.IsWindowMinimized())
+        {
+            // Nothing is shown, so there is no display refresh to wait on; spare the processor.
+            Thread.Sleep(50);
+            return 0f;
+        }
+        if (!Raylib.IsWindowFocused())
+            return 0f;
+        return ClampFrameTime(elapsed);
+    }
+
+    internal static float ClampFrameTime(float elapsed) =>
+        float.IsFinite(elapsed) && elapsed > 0f ? MathF.Min(elapsed, MaxFrameTime) : 0f;
+
+    /// <summary>Switches between a borderless window over the whole monitor and the last window size.</summary>
+    public void ToggleFullscreen() => SetFullscreen(!IsFullscreen);
+
+    private void SetFullscreen(bool on)
+    {
+        if (!IsOpen || on == IsFullscreen)
+            return;
+        if (on)
+        {
+            _windowedWidth = Raylib.GetScreenWidth();
+            _windowedHeight = Raylib.GetScreenHeight();
+        }
+        Raylib.ToggleBorderlessWindowed();
+        if (on && !IsFullscreen)
+        {
+            _runtime.Log.Info("Fullscreen is not available here; staying in a window");
+            Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+        }
+        else if (!on)
+        {
+            Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+        }
+        _runtime.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private void HandleFullscreenKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)
+            || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        {
+            ToggleFullscreen();
+        }
+    }
+
+    /// <summary>Saves the current frame as a PNG: the frame is drawn once more and read back before it is shown.</summary>
+    public void SaveScreenshot(string pngPath)
+    {
+        if (_renderer is null)
+            throw new InvalidOperationException("The window is not open");
+        string full = Path.GetFullPath(pngPath);
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+            Directory.CreateDirectory(dir);
+        bool saved = false;
+        _renderer.BeforePresent = () =>
+        {
+            var image = Raylib.LoadImageFromScreen();
+            saved = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+        };
+        try
+        {
+            _renderer.Render(_runtime);
+        }
+        finally
+        {
+            _renderer.BeforePresent = null;
+        }
+        if (!saved)
+            throw new IOException($"The screenshot could not be written to {pngPath}");
+    }
+
+    /// <summary>Closes the sound device and the window, and remembers the window's size for next time.</summary>
+    public void Close()
+    {
+        if (!IsOpen)
+            return;
+        if (_options.WindowSettingsPath is { } path && _windowedWidth > 0 && _windowedHeight > 0)
+        {
+            try
+            {
+                new WindowSettings(_windowedWidth, _windowedHeight).Save(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _runtime.Log.Error($"The window size could not be saved: {e.Message}");
+            }
+        }
+        if (ReferenceEquals(_runtime.Renderer, _renderer))
+            _runtime.Renderer = null;
+        if (ReferenceEquals(_runtime.InputSource, _input))
+            _runtime.InputSource = null;
+        if (ReferenceEquals(_runtime.AudioOutput, _audio))
+            _runtime.AudioOutput = NullAudioOutput.Instance;
+        _audio?.Dispose();
+        _audio = null;
+        if (_audioOpen)
+            Raylib.CloseAudioDevice();
+        _audioOpen = false;
+        _renderer?.Dispose();
+        _renderer = null;
+        Raylib.CloseWindow();
+        IsOpen = false;
+    }
+
+    public void Dispose() => Close();
+
+    private void OpenAudio()
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            _runtime.Log.Info("No sound device; the game plays without sound");
+            return;
+        }
+        _audioOpen = true;
+        _audio = new RaylibAudioOutput();
+        _runtime.AudioOutput = _audio;
+        // The game's own clips are made ready now, so the first bounce does not wait on a conversion.
+        PreloadClip(SoundBank.BouncePath);
+        PreloadClip(SoundBank.WinPath);
+        PreloadClip(SoundBank.LosePath);
+    }
+
+    private void PreloadClip(string path)
+    {
+        if (_runtime.Assets.TryGet<AudioClip>(path) is { } clip)
+            _audio!.Preload(clip);
+    }
+
+    private void ShrinkToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor);
+        int mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0)
+            return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w <= mw && h <= mh)
+            return;
+        float s = MathF.Min(mw / (float)w, mh / (float)h) * 0.9f;
+        Raylib.SetWindowSize(Math.Max(WindowSettings.MinSize, (int)(w * s)), Math.Max(WindowSettings.MinSize * 9 / 16, (int)(h * s)));
+    }
+}

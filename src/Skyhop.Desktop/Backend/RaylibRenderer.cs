@@ -1,0 +1,83 @@
+using Raylib_cs;
+using Skyhop.Engine;
+
+namespace Skyhop.Desktop.Backend;
+
+/// <summary>Draws a frame in the window: the sky, the 3D scene from the active camera, then the UI.</summary>
+internal sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private static readonly FloatColor DefaultSky;
+    private static readonly FloatColor DefaultHorizon;
+
+    private readonly List<Camera> _cameras = new();
+
+    static RaylibRenderer()
+    {
+        var defaults = new Camera();
+        DefaultSky = defaults.skyColor;
+        DefaultHorizon = defaults.horizonColor;
+    }
+
+    public RaylibRenderer(string contentRoot, Log log)
+    {
+        Textures = new TextureCache(contentRoot, log);
+        Scene = new SceneRenderer(Textures);
+        Ui = new UiRenderer(Textures);
+        Scene.Load(log);
+        Ui.Load(log);
+    }
+
+    public TextureCache Textures { get; }
+
+    public SceneRenderer Scene { get; }
+
+    public UiRenderer Ui { get; }
+
+    /// <summary>Set while a frame is drawn again for a screenshot, which is taken before the frame is shown.</summary>
+    internal Action? BeforePresent { get; set; }
+
+    public void Render(Runtime runtime)
+    {
+        Raylib.BeginDrawing();
+        DrawFrame(runtime);
+        BeforePresent?.Invoke();
+        Raylib.EndDrawing();
+    }
+
+    internal void DrawFrame(Runtime runtime)
+    {
+        var camera = ActiveCamera(runtime);
+        DrawSky(runtime, camera);
+        if (camera is not null)
+            Scene.Draw(runtime, camera);
+        Ui.Draw(runtime);
+    }
+
+    private Camera? ActiveCamera(Runtime runtime)
+    {
+        _cameras.Clear();
+        runtime.CollectComponents(_cameras);
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            if (_cameras[i].IsActiveAndEnabled)
+                return _cameras[i];
+        }
+        return null;
+    }
+
+    private static void DrawSky(Runtime runtime, Camera? camera)
+    {
+        var sky = camera?.skyColor ?? DefaultSky;
+        var horizon = camera?.horizonColor ?? DefaultHorizon;
+        Raylib.ClearBackground(UiRenderer.ToColor(horizon));
+        var size = runtime.ScreenSize;
+        Raylib.DrawRectangleGradientV(0, 0, (int)size.X, (int)size.Y, UiRenderer.ToColor(sky), UiRenderer.ToColor(horizon));
+    }
+
+    public void Dispose()
+    {
+        Ui.Dispose();
+        Scene.Dispose();
+        Textures.Dispose();
+    }
+}

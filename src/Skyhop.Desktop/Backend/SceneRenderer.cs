@@ -1,0 +1,389 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyhop.Engine;
+using Image = Raylib_cs.Image;
+
+namespace Skyhop.Desktop.Backend;
+
+/// <summary>
+/// Draws the 3D scene from the active camera: every shown look that is in view, grouped by shape and
+/// texture so that each group is one instanced draw, then the soft shadows under the looks that cast one.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int ShadowTextureSize = 64;
+
+    private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, -0.55f));
+
+    private readonly TextureCache _textures;
+    private readonly List<Look> _looks = new();
+    private readonly List<Batch> _batches = new();
+    private readonly List<Receiver> _receivers = new();
+    private readonly List<Caster> _casters = new();
+
+    private Shader _shader;
+    private Material _material;
+    private Mesh _box;
+    private Mesh _sphere;
+    private Texture2D _shadowTexture;
+    private int _locShapeMode, _locLightDirection, _locLightColor, _locSkyAmbient, _locGroundAmbient;
+    private int _locViewPosition, _locFogColor, _locFogRange;
+
+    public SceneRenderer(TextureCache textures)
+    {
+        _textures = textures;
+    }
+
+    /// <summary>Looks drawn in the last frame, after culling.</summary>
+    public int DrawnLooks { get; private set; }
+
+    /// <summary>Instanced draws issued in the last frame for the looks (shadows not counted).</summary>
+    public int LookDrawCalls { get; private set; }
+
+    public int ShadowsDrawn { get; private set; }
+
+    public bool Load(Log log)
+    {
+        _shader = Raylib.LoadShaderFromMemory(Shaders.SceneVertex, Shaders.SceneFragment);
+        if (!Raylib.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            log.Error("The scene shader did not compile; the 3D scene is not drawn");
+            return false;
+        }
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+        _locShapeMode = Raylib.GetShaderLocation(_shader, "shapeMode");
+        _locLightDirection = Raylib.GetShaderLocation(_shader, "lightDirection");
+        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+        _locSkyAmbient = Raylib.GetShaderLocation(_shader, "skyAmbient");
+        _locGroundAmbient = Raylib.GetShaderLocation(_shader, "groundAmbient");
+        _locViewPosition = Raylib.GetShaderLocation(_shader, "viewPosition");
+        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
+
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _box = Raylib.GenMeshCube(1f, 1f, 1f);
+        _sphere = Raylib.GenMeshSphere(0.5f, 24, 32);
+        _shadowTexture = MakeShadowTexture();
+        return true;
+    }
+
+    public void Draw(Runtime runtime, Camera camera)
+    {
+        DrawnLooks = 0;
+        LookDrawCalls = 0;
+        ShadowsDrawn = 0;
+        if (_shader.Id == 0)
+            return;
+
+        var screen = runtime.ScreenSize;
+        float aspect = screen.Y > 0 ? screen.X / screen.Y : 1f;
+        var t = camera.Transform;
+        var eye = t.Position;
+        var forward = t.Forward;
+        var up = t.Up;
+        float near = MathF.Max(camera.nearPlane, 0.01f);
+        float far = MathF.Max(camera.farPlane, near + 0.1f);
+        var frustum = ViewFrustum.FromCamera(eye, forward, up, camera.fieldOfView, aspect, near, far);
+
+        Gather(runtime, frustum);
+
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(camera.fieldOfView * (MathF.PI / 180f), aspect, near, far));
+        Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, eye + forward, up));
+        Rlgl.EnableDepthTest();
+
+        SetFrameUniforms(camera, eye, far);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            // Opaque groups first, so that see-through looks blend over what stands behind them.
+            bool transparent = pass == 1;
+            if (transparent)
+                DrawShadows();
+            for (int i = 0; i < _batches.Count; i++)
+            {
+                var b = _batches[i];
+                if (b.Count > 0 && b.Transparent == transparent)
+                    DrawBatch(b);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    private void Gather(Runtime runtime, in ViewFrustum frustum)
+    {
+        for (int i = 0; i < _batches.Count; i++)
+            _batches[i].Count = 0;
+        _receivers.Clear();
+        _casters.Clear();
+
+        _looks.Clear();
+        runtime.CollectComponents(_looks);
+        for (int i = 0; i < _looks.Count; i++)
+        {
+            var look = _looks[i];
+            if (!look.IsActiveAndEnabled)
+                continue;
+            var tr = look.Transform;
+            var scale = tr.Scale;
+            var position = tr.Position;
+            float radius = look.shape == Shape.Box
+                ? 0.5f * scale.Length()
+                : 0.5f * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            if (!frustum.Intersects(position, radius))
+                continue;
+
+            var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(tr.Rotation) * Matrix4x4.CreateTranslation(position);
+            var color = look.color;
+            bool transparent = color.a < 0.999f;
+            var texture = look.texture is null ? _textures.White : _textures.Get(look.texture);
+            var batch = BatchFor(look.shape, texture, look.texture is not null, transparent);
+
+            // The shader reads the colour back from the bottom row and restores it to (0, 0, 0, 1).
+            var packed = Matrix4x4.Transpose(world);
+            packed.M41 = color.r;
+            packed.M42 = color.g;
+            packed.M43 = color.b;
+            packed.M44 = color.a;
+            batch.Add(packed);
+            DrawnLooks++;
+
+            if (look.shape == Shape.Box)
+                _receivers.Add(new Receiver(look, world));
+            if (look.castsShadow)
+            {
+                float footprint = 0.5f * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+                float halfHeight = look.shape == Shape.Box ? 0.5f * MathF.Abs(scale.Y) : radius;
+                _casters.Add(new Caster(look, position, footprint, halfHeight));
+            }
+        }
+    }
+
+    private Batch BatchFor(Shape shape, Texture2D texture, bool textured, bool transparent)
+    {
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if (b.Shape == shape && b.Texture.Id == texture.Id && b.Transparent == transparent)
+                return b;
+        }
+        var created = new Batch(shape, texture, textured, transparent);
+        _batches.Add(created);
+        return created;
+    }
+
+    private void SetFrameUniforms(Camera camera, Vector3 eye, float far)
+    {
+        var sky = camera.skyColor;
+        var horizon = camera.horizonColor;
+        var skyAmbient = new Vector3(0.25f + 0.3f * sky.r, 0.25f + 0.3f * sky.g, 0.28f + 0.3f * sky.b);
+        var groundAmbient = new Vector3(0.3f, 0.27f, 0.3f);
+        var lightColor = new Vector3(0.78f, 0.74f, 0.68f);
+        var fogColor = new Vector3(horizon.r, horizon.g, horizon.b);
+        var fogRange = new Vector2(far * 0.3f, far * 0.95f);
+        var light = LightDirection;
+        SetVec3(_locLightDirection, light);
+        SetVec3(_locLightColor, lightColor);
+        SetVec3(_locSkyAmbient, skyAmbient);
+        SetVec3(_locGroundAmbient, groundAmbient);
+        SetVec3(_locViewPosition, eye);
+        SetVec3(_locFogColor, fogColor);
+        Raylib.SetShaderValue(_shader, _locFogRange, &fogRange, ShaderUniformDataType.Vec2);
+    }
+
+    private void SetVec3(int location, Vector3 value) =>
+        Raylib.SetShaderValue(_shader, location, &value, ShaderUniformDataType.Vec3);
+
+    private void DrawBatch(Batch b)
+    {
+        int mode = b.Shape == Shape.Box ? 0 : b.Textured ? 2 : 1;
+        Raylib.SetShaderValue(_shader, _locShapeMode, &mode, ShaderUniformDataType.Int);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = b.Texture;
+        var mesh = b.Shape == Shape.Box ? _box : _sphere;
+        fixed (Matrix4x4* transforms = b.Instances)
+            Raylib.DrawMeshInstanced(mesh, _material, transforms, b.Count);
+        LookDrawCalls++;
+    }
+
+    private void DrawShadows()
+    {
+        if (_casters.Count == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_shadowTexture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int c = 0; c < _casters.Count; c++)
+            DrawShadow(_casters[c]);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawShadow(in Caster caster)
+    {
+        // The nearest box top straight below the caster's centre receives its shadow.
+        float best = float.MaxValue;
+        int found = -1;
+        for (int i = 0; i < _receivers.Count; i++)
+        {
+            var r = _receivers[i];
+            if (ReferenceEquals(r.Look, caster.Look))
+                continue;
+            if (!r.HasInverse)
+                continue;
+            var inverse = r.Inverse;
+            var hit = DropShadow.DistanceDownToTop(caster.Position, inverse);
+            if (hit is float d && d < best)
+            {
+                best = d;
+                found = i;
+            }
+        }
+        if (found < 0)
+            return;
+
+        var receiver = _receivers[found];
+        float height = MathF.Max(0f, best - caster.HalfHeight);
+        float radius = DropShadow.DiscRadius(caster.Footprint, height);
+        float darkness = DropShadow.Darkness(height);
+
+        var world = receiver.World;
+        var local = Vector3.Transform(caster.Position, receiver.Inverse);
+        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        if (sx <= 0f || sz <= 0f || sy <= 0f)
+            return;
+        float hx = radius / sx, hz = radius / sz;
+        float x0 = MathF.Max(local.X - hx, -0.5f), x1 = MathF.Min(local.X + hx, 0.5f);
+        float z0 = MathF.Max(local.Z - hz, -0.5f), z1 = MathF.Min(local.Z + hz, 0.5f);
+        if (x0 >= x1 || z0 >= z1)
+            return;
+        float y = 0.5f + 0.004f / sy;
+        float u0 = (x0 - (local.X - hx)) / (2f * hx), u1 = (x1 - (local.X - hx)) / (2f * hx);
+        float v0 = (z0 - (local.Z - hz)) / (2f * hz), v1 = (z1 - (local.Z - hz)) / (2f * hz);
+
+        Rlgl.Color4ub(255, 255, 255, (byte)(darkness * 255f));
+        Corner(world, x0, y, z0, u0, v0);
+        Corner(world, x0, y, z1, u0, v1);
+        Corner(world, x1, y, z1, u1, v1);
+        Corner(world, x1, y, z0, u1, v0);
+        ShadowsDrawn++;
+    }
+
+    private static void Corner(in Matrix4x4 world, float x, float y, float z, float u, float v)
+    {
+        var p = Vector3.Transform(new Vector3(x, y, z), world);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>A blurred dark disc: a cool dark tint so it reads as shade rather than a hole.</summary>
+    private static Texture2D MakeShadowTexture()
+    {
+        const int n = ShadowTextureSize;
+        var pixels = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2f - 1f;
+                float dy = (y + 0.5f) / n * 2f - 1f;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float k = Math.Clamp(1f - r, 0f, 1f);
+                float alpha = k * k * (3f - 2f * k);
+                int i = (y * n + x) * 4;
+                pixels[i] = 20;
+                pixels[i + 1] = 24;
+                pixels[i + 2] = 48;
+                pixels[i + 3] = (byte)(alpha * 255f);
+            }
+        }
+        fixed (byte* data = pixels)
+        {
+            var image = new Image { Data = data, Width = n, Height = n, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            return texture;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_shader.Id == 0)
+            return;
+        Raylib.UnloadTexture(_shadowTexture);
+        Raylib.UnloadMesh(_box);
+        Raylib.UnloadMesh(_sphere);
+        // The material unloads its shader and maps with it; the textures it last pointed at are the cache's.
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.White;
+        Raylib.UnloadMaterial(_material);
+        _shader = default;
+    }
+
+    private sealed class Batch
+    {
+        public Batch(Shape shape, Texture2D texture, bool textured, bool transparent)
+        {
+            Shape = shape;
+            Texture = texture;
+            Textured = textured;
+            Transparent = transparent;
+        }
+
+        public Shape Shape { get; }
+
+        public Texture2D Texture { get; }
+
+        public bool Textured { get; }
+
+        public bool Transparent { get; }
+
+        public Matrix4x4[] Instances { get; private set; } = new Matrix4x4[64];
+
+        public int Count { get; set; }
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Instances.Length)
+            {
+                var grown = new Matrix4x4[Instances.Length * 2];
+                Array.Copy(Instances, grown, Count);
+                Instances = grown;
+            }
+            Instances[Count++] = m;
+        }
+    }
+
+    private readonly struct Receiver
+    {
+        public Receiver(Look look, Matrix4x4 world)
+        {
+            Look = look;
+            World = world;
+            HasInverse = Matrix4x4.Invert(world, out var inverse);
+            Inverse = inverse;
+        }
+
+        public Look Look { get; }
+
+        public Matrix4x4 World { get; }
+
+        public Matrix4x4 Inverse { get; }
+
+        public bool HasInverse { get; }
+    }
+
+    private readonly record struct Caster(Look Look, Vector3 Position, float Footprint, float HalfHeight);
+}

@@ -1,0 +1,167 @@
+namespace Skyhop.Desktop.Backend;
+
+/// <summary>
+/// The game's own shaders, GLSL 330 for desktop OpenGL (they must also run on a software renderer).
+/// </summary>
+internal static class Shaders
+{
+    /// <summary>
+    /// Every object is drawn instanced. Each instance's matrix carries the object's colour in its
+    /// bottom row, which an affine transform never uses, so objects of any colour share one draw.
+    /// </summary>
+    public const string SceneVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+
+        uniform mat4 mvp;
+
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragTint;
+        out vec3 fragLocal;
+        out vec3 fragScale;
+
+        void main()
+        {
+            mat4 m = instanceTransform;
+            fragTint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0;
+            m[1][3] = 0.0;
+            m[2][3] = 0.0;
+            m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
+            fragLocal = vertexPosition;
+            fragScale = vec3(length(m[0].xyz), length(m[1].xyz), length(m[2].xyz));
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>
+    /// A soft directional light with a sky-and-ground ambient, a touch of specular and rim, and fog
+    /// towards the horizon colour. Boxes get darkened edges so that stacked platforms read apart;
+    /// untextured spheres get a beach-ball pattern of wedges about their z axis, so a spin shows.
+    /// </summary>
+    public const string SceneFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragTint;
+        in vec3 fragLocal;
+        in vec3 fragScale;
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform int shapeMode;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            vec3 albedo = texel.rgb * fragTint.rgb * colDiffuse.rgb;
+            float alpha = texel.a * fragTint.a * colDiffuse.a;
+            float shade = 1.0;
+
+            if (shapeMode == 0)
+            {
+                // Distance to the nearest edge of this face, in world units.
+                vec3 a = abs(fragLocal) * 2.0;
+                vec3 toEdge = (vec3(1.0) - a) * fragScale * 0.5;
+                vec3 faceAxis = step(vec3(0.999), a);
+                toEdge += faceAxis * 1000.0;
+                float edge = min(toEdge.x, min(toEdge.y, toEdge.z));
+                shade = mix(0.8, 1.0, smoothstep(0.0, 0.09, edge));
+                // A little darker towards the bottom, as if the sky lit the tops more.
+                shade *= mix(0.9, 1.0, clamp(fragLocal.y + 0.5, 0.0, 1.0));
+            }
+            else if (shapeMode == 1)
+            {
+                vec3 p = normalize(fragLocal);
+                float turns = atan(p.y, p.x) * (3.0 / 6.2831853);
+                float wedge = abs(fract(turns) - 0.5);
+                // The angle jumps by a whole turn where atan wraps; measure its rate on a copy that wraps elsewhere.
+                float aa = min(fwidth(turns), fwidth(fract(turns + 0.5))) * 1.5;
+                float stripe = smoothstep(0.25 - aa, 0.25 + aa, wedge);
+                float cap = smoothstep(0.93, 0.945, abs(p.z));
+                float light = max(stripe, cap);
+                albedo = mix(albedo, vec3(1.0, 0.97, 0.9), light);
+            }
+
+            vec3 n = normalize(fragNormal);
+            vec3 toLight = -lightDirection;
+            float wrapped = clamp((dot(n, toLight) + 0.3) / 1.3, 0.0, 1.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 toEye = normalize(viewPosition - fragPosition);
+            vec3 halfway = normalize(toLight + toEye);
+            float gloss = shapeMode == 1 ? 0.35 : 0.12;
+            float specular = pow(max(dot(n, halfway), 0.0), 40.0) * gloss;
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
+
+            vec3 color = albedo * shade * (ambient + lightColor * wrapped) + lightColor * specular + skyAmbient * rim;
+            float fog = smoothstep(fogRange.x, fogRange.y, length(viewPosition - fragPosition));
+            color = mix(color, fogColor, fog);
+            finalColor = vec4(color, alpha);
+        }
+        """;
+
+    /// <summary>UI panels: a rounded rectangle cut out by its distance field, so its edge is smooth at any scale.</summary>
+    public const string UiVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec2 fragPixel;
+
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragPixel = vertexPosition.xy;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string UiFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec2 fragPixel;
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 rect;
+        uniform float radius;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec2 halfSize = rect.zw * 0.5;
+            vec2 q = abs(fragPixel - (rect.xy + halfSize)) - halfSize + vec2(radius);
+            float distance = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - radius;
+            float coverage = clamp(0.5 - distance, 0.0, 1.0);
+            vec4 texel = texture(texture0, fragTexCoord);
+            finalColor = texel * fragColor * colDiffuse * vec4(1.0, 1.0, 1.0, coverage);
+        }
+        """;
+}

@@ -1,0 +1,59 @@
+using System.Text.Json;
+
+namespace Skyhop.Desktop.Backend;
+
+/// <summary>The window size a player last left the game at, kept in the data folder.</summary>
+internal readonly record struct WindowSettings(int Width, int Height)
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const int MinSize = 320;
+    public const int MaxSize = 16384;
+
+    public static WindowSettings Default => new(DefaultWidth, DefaultHeight);
+
+    /// <summary>The stored size, or the default when the file is missing, unreadable or holds nonsense.</summary>
+    public static WindowSettings Load(string? path)
+    {
+        if (path is null || !File.Exists(path))
+            return Default;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var root = doc.RootElement;
+            if (root.ValueKind == JsonValueKind.Object
+                && root.TryGetProperty("width", out var w) && w.ValueKind == JsonValueKind.Number && w.TryGetInt32(out int width)
+                && root.TryGetProperty("height", out var h) && h.ValueKind == JsonValueKind.Number && h.TryGetInt32(out int height)
+                && IsSane(width) && IsSane(height))
+            {
+                return new WindowSettings(width, height);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+        }
+        return Default;
+    }
+
+    /// <summary>Writes the size through a temporary file, so a crash leaves the old file or the new one.</summary>
+    public void Save(string path)
+    {
+        string? dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir))
+            Directory.CreateDirectory(dir);
+        string temp = path + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("width", Width);
+            writer.WriteNumber("height", Height);
+            writer.WriteEndObject();
+            writer.Flush();
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    private static bool IsSane(int size) => size >= MinSize && size <= MaxSize;
+}

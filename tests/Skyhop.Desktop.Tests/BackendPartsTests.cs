@@ -1,0 +1,113 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyhop.Desktop.Backend;
+using Skyhop.Engine;
+
+namespace Skyhop.Desktop.Tests;
+
+public class BackendPartsTests
+{
+    [Theory]
+    [InlineData(true, null, null, false)]
+    [InlineData(true, "", "", false)]
+    [InlineData(true, ":99", null, true)]
+    [InlineData(true, null, "wayland-0", true)]
+    [InlineData(false, null, null, true)]
+    public void A_display_is_there_when_linux_names_one_or_on_other_systems(bool linux, string? display, string? wayland, bool expected)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        Assert.Equal(expected, DisplayCheck.HasDisplay(linux, name => env.GetValueOrDefault(name)));
+    }
+
+    [Theory]
+    [InlineData(0.016f, 0.016f)]
+    [InlineData(0.1f, 0.1f)]
+    [InlineData(2.5f, 0.1f)]        // a stall (a dragged window, a breakpoint) is not made up
+    [InlineData(0f, 0f)]
+    [InlineData(-0.01f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.PositiveInfinity, 0f)]
+    public void The_frame_time_is_capped_and_never_negative(float elapsed, float expected)
+    {
+        Assert.Equal(expected, DesktopBackend.ClampFrameTime(elapsed));
+    }
+
+    [Theory]
+    [InlineData(10f, 20f, 720, 10f, 700f)]
+    [InlineData(0f, 0f, 720, 0f, 720f)]
+    [InlineData(1279f, 719f, 720, 1279f, 1f)]
+    public void A_window_point_becomes_an_engine_point_from_the_bottom_left(float x, float y, int height, float ex, float ey)
+    {
+        Assert.Equal(new Vector2(ex, ey), RaylibInput.ToEngine(new Vector2(x, y), height));
+    }
+
+    [Fact]
+    public void A_canvas_rectangle_lands_in_window_pixels_flipped_and_scaled()
+    {
+        var r = UiRenderer.ToWindow(new UiRect(100f, 50f, 200f, 40f), 1.5f, 1080f);
+        Assert.Equal(new Rectangle(150f, 1080f - 135f, 300f, 60f), r);
+    }
+
+    [Theory]
+    [InlineData(2f, 10f, 20f, 80f, 40f)]   // wide picture in a square: full width, centred vertically
+    [InlineData(0.5f, 30f, 0f, 40f, 80f)]  // tall picture: full height, centred across
+    public void A_picture_keeping_its_aspect_fits_inside_its_rectangle(float aspect, float x, float y, float w, float h)
+    {
+        var fitted = UiRenderer.Fit(new Rectangle(10f, 0f, 80f, 80f), aspect);
+        Assert.Equal(new Rectangle(x, y, w, h), fitted);
+    }
+
+    [Theory]
+    [InlineData("Pictures/hand.png", true)]
+    [InlineData("Pictures/../Pictures/hand.png", true)]
+    [InlineData("../secret.png", false)]
+    [InlineData("Pictures/../../secret.png", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("", false)]
+    public void A_picture_path_stays_inside_the_content_folder(string path, bool allowed)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "skyhop-content");
+        Assert.Equal(allowed, TextureCache.Resolve(root, path) is not null);
+    }
+
+    [Theory]
+    [InlineData("{\"width\": 1600, \"height\": 900}", 1600, 900)]
+    [InlineData("{\"width\": 100, \"height\": 900}", 1280, 720)]
+    [InlineData("{\"width\": 1600}", 1280, 720)]
+    [InlineData("{\"width\": \"wide\", \"height\": 900}", 1280, 720)]
+    [InlineData("[1600, 900]", 1280, 720)]
+    [InlineData("not json", 1280, 720)]
+    public void The_last_window_size_is_read_back_and_nonsense_gives_the_first_size(string content, int width, int height)
+    {
+        string path = Path.Combine(Path.GetTempPath(), "skyhop-window-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            File.WriteAllText(path, content);
+            Assert.Equal(new WindowSettings(width, height), WindowSettings.Load(path));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void A_saved_window_size_survives_the_round_trip_and_leaves_no_temporary_file()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "skyhop-data-" + Guid.NewGuid().ToString("N"));
+        string path = Path.Combine(dir, "window.json");
+        try
+        {
+            Assert.Equal(WindowSettings.Default, WindowSettings.Load(path));
+            new WindowSettings(1440, 810).Save(path);
+            new WindowSettings(1024, 640).Save(path);
+            Assert.Equal(new WindowSettings(1024, 640), WindowSettings.Load(path));
+            Assert.Equal(["window.json"], Directory.GetFiles(dir).Select(Path.GetFileName));
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+                Directory.Delete(dir, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using System.Text.Json;
+using Skyhop.Desktop.Backend;
+using Skyhop.Engine;
+
+namespace Skyhop.Desktop.Tests.Harness;
+
+/// <summary>
+/// Opens the real window on the code-built test level, runs a few frames, saves a screenshot and writes
+/// what the renderer counted. The window tests start it in a child process under a virtual screen.
+/// </summary>
+public static class WindowHarness
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length != 2 || args[0] != "window")
+        {
+            Console.Error.WriteLine("usage: window OUTPUT_DIR");
+            return 2;
+        }
+        string output = Path.GetFullPath(args[1]);
+        Directory.CreateDirectory(output);
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine("no display");
+            return 2;
+        }
+
+        var log = new Log(new RecordingLogSink());
+        var lines = new List<string>();
+        log.AddSink(new ListSink(lines));
+        var runtime = new Runtime(log: log);
+        SoundBank.Register(runtime.Assets);
+        var host = new HeadlessHost(runtime);
+        host.Use(TestLevel.Build);
+        using var backend = new DesktopBackend(runtime, new BackendOptions
+        {
+            Width = TestLevel.Width,
+            Height = TestLevel.Height,
+            ContentRoot = output,
+            WindowSettingsPath = Path.Combine(output, "window.json"),
+        });
+        backend.Open();
+        for (int i = 0; i < 5 && !backend.ShouldClose; i++)
+            runtime.RunFrame(backend.NextFrameTime());
+        backend.SaveScreenshot(Path.Combine(output, "frame.png"));
+        var renderer = backend.Renderer!;
+        var report = new Dictionary<string, object>
+        {
+            ["drawnLooks"] = renderer.Scene.DrawnLooks,
+            ["lookDrawCalls"] = renderer.Scene.LookDrawCalls,
+            ["shadows"] = renderer.Scene.ShadowsDrawn,
+            ["images"] = renderer.Ui.ImagesDrawn,
+            ["screenWidth"] = runtime.ScreenSize.X,
+            ["screenHeight"] = runtime.ScreenSize.Y,
+            ["hasAudio"] = backend.HasAudio,
+            ["log"] = lines,
+        };
+        backend.Close();
+        File.WriteAllText(Path.Combine(output, "report.json"), JsonSerializer.Serialize(report));
+        return 0;
+    }
+
+    private sealed class ListSink(List<string> lines) : ILogSink
+    {
+        public void Write(LogLevel level, string line) => lines.Add($"{level}: {line}");
+    }
+}

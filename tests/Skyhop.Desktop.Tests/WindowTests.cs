@@ -1,0 +1,153 @@
+using System.Numerics;
+using System.Text.Json;
+using Raylib_cs;
+using Skyhop.Desktop.Tests.Harness;
+using Skyhop.Engine;
+
+namespace Skyhop.Desktop.Tests;
+
+/// <summary>Opens the real window once on the test level and keeps what it drew.</summary>
+public sealed class WindowRun : IDisposable
+{
+    public WindowRun()
+    {
+        Directory = Path.Combine(Path.GetTempPath(), "skyhop-window-" + Guid.NewGuid().ToString("N"));
+        if (!VirtualScreen.Available)
+            return;
+        string harness = typeof(WindowHarness).Assembly.Location;
+        (ExitCode, Output) = VirtualScreen.Run(VirtualScreen.DotnetHost(), ["exec", harness, "window", Directory], TimeSpan.FromSeconds(90));
+        if (ExitCode == 0)
+        {
+            Frame = Screenshot.Load(System.IO.Path.Combine(Directory, "frame.png"));
+            Report = JsonDocument.Parse(File.ReadAllText(System.IO.Path.Combine(Directory, "report.json"))).RootElement.Clone();
+        }
+    }
+
+    public string Directory { get; }
+
+    public int ExitCode { get; }
+
+    public string Output { get; } = "";
+
+    internal Screenshot? Frame { get; }
+
+    public JsonElement Report { get; }
+
+    public void Dispose()
+    {
+        // Kept when asked for, so a person can look at the frame.
+        if (Environment.GetEnvironmentVariable("SKYHOP_KEEP_SCREENSHOTS") is null && System.IO.Directory.Exists(Directory))
+            System.IO.Directory.Delete(Directory, recursive: true);
+    }
+}
+
+public sealed class WindowTests : IClassFixture<WindowRun>
+{
+    private readonly WindowRun _run;
+
+    public WindowTests(WindowRun run)
+    {
+        _run = run;
+    }
+
+    private Screenshot Frame
+    {
+        get
+        {
+            Assert.True(_run.ExitCode == 0, $"the window harness failed ({_run.ExitCode}):\n{_run.Output}");
+            return _run.Frame!;
+        }
+    }
+
+    [WindowFact]
+    public void The_sky_runs_from_the_cameras_sky_colour_at_the_top_to_its_horizon_colour_at_the_bottom()
+    {
+        var frame = Frame;
+        Assert.Equal(TestLevel.Width, frame.Width);
+        Assert.Equal(TestLevel.Height, frame.Height);
+        Assert.True(Screenshot.Near(frame.At(1200, 0), TestLevel.SkyColor, 4), $"top: {frame.At(1200, 0)}");
+        Assert.True(Screenshot.Near(frame.At(1200, TestLevel.Height - 1), TestLevel.HorizonColor, 4), $"bottom: {frame.At(1200, 719)}");
+        var middle = frame.At(1200, TestLevel.Height / 2);
+        Assert.InRange(middle.B, 235, 255);
+        Assert.InRange(middle.R, (int)(TestLevel.SkyColor.r * 255) + 20, (int)(TestLevel.HorizonColor.r * 255) - 20);
+    }
+
+    [WindowFact]
+    public void The_ball_shows_its_colour_and_its_light_stripes_where_the_camera_sees_it()
+    {
+        var frame = Frame;
+        var center = TestLevel.Project(TestLevel.BallPosition);
+        float radius = Vector2.Distance(center, TestLevel.Project(TestLevel.BallPosition + new Vector3(0.5f, 0f, 0f)));
+        var inside = frame.Around(center, (int)(radius * 0.6f)).ToList();
+        Assert.Contains(inside, c => c.R > 170 && c.R - c.B > 110 && c.R - c.G > 50);
+        Assert.Contains(inside, c => c.R > 200 && c.G > 190 && c.B > 170);
+        Assert.DoesNotContain(inside, c => IsSky(c));
+        // Just beside the ball there is sky again.
+        Assert.True(IsSky(frame.At(center + new Vector2(radius * 1.6f, 0f))), $"beside the ball: {frame.At(center + new Vector2(radius * 1.6f, 0f))}");
+    }
+
+    [WindowFact]
+    public void The_platform_shows_its_colour_lit_on_top_and_shaded_in_front()
+    {
+        var frame = Frame;
+        var front = frame.At(TestLevel.Project(new Vector3(1f, 0f, TestLevel.PlatformScale.Z / 2f)));
+        var top = frame.At(TestLevel.Project(new Vector3(2f, TestLevel.PlatformScale.Y / 2f, -0.5f)));
+        Assert.True(IsPlatform(front), $"front: {front}");
+        Assert.True(IsPlatform(top), $"top: {top}");
+        Assert.True(Screenshot.Brightness(top) > Screenshot.Brightness(front), $"top {top} should be lit more than front {front}");
+    }
+
+    [WindowFact]
+    public void A_soft_shadow_darkens_the_platform_straight_below_the_ball()
+    {
+        var frame = Frame;
+        float topY = TestLevel.PlatformScale.Y / 2f;
+        var under = frame.At(TestLevel.Project(new Vector3(TestLevel.BallPosition.X, topY, 0f)));
+        var clear = frame.At(TestLevel.Project(new Vector3(-TestLevel.BallPosition.X, topY, 0f)));
+        Assert.True(IsPlatform(clear), $"away from the ball: {clear}");
+        Assert.True(Screenshot.Brightness(under) < Screenshot.Brightness(clear) - 20, $"under the ball {under}, away {clear}");
+    }
+
+    [WindowFact]
+    public void The_title_panel_is_drawn_with_rounded_corners_at_its_canvas_place()
+    {
+        var frame = Frame;
+        var c = TestLevel.PanelCenter;
+        var half = TestLevel.PanelSize / 2f;
+        // Canvas units are window pixels here (the reference size), y up from the bottom.
+        Vector2 Window(float x, float y) => new(x, TestLevel.Height - y);
+        Assert.True(Screenshot.Near(frame.At(Window(c.X, c.Y)), TestLevel.PanelColor, 3), $"centre: {frame.At(Window(c.X, c.Y))}");
+        var edgeMiddle = Window(c.X, c.Y + half.Y - 2f);
+        Assert.True(Screenshot.Near(frame.At(edgeMiddle), TestLevel.PanelColor, 3), $"top edge: {frame.At(edgeMiddle)}");
+        var corner = Window(c.X - half.X + 3f, c.Y + half.Y - 3f);
+        Assert.True(IsSky(frame.At(corner)), $"the corner is cut away: {frame.At(corner)}");
+        Assert.True(IsSky(frame.At(Window(c.X, c.Y + half.Y + 4f))), "above the panel");
+    }
+
+    [WindowFact]
+    public void Only_what_is_in_view_is_drawn_and_looks_of_one_shape_share_a_draw()
+    {
+        _ = Frame;
+        Assert.Equal(2, _run.Report.GetProperty("drawnLooks").GetInt32());
+        Assert.Equal(2, _run.Report.GetProperty("lookDrawCalls").GetInt32());
+        Assert.Equal(1, _run.Report.GetProperty("shadows").GetInt32());
+        Assert.Equal(1, _run.Report.GetProperty("images").GetInt32());
+    }
+
+    [WindowFact]
+    public void Closing_remembers_the_window_size_and_a_missing_sound_device_is_one_log_line()
+    {
+        _ = Frame;
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(_run.Directory, "window.json")));
+        Assert.Equal(TestLevel.Width, doc.RootElement.GetProperty("width").GetInt32());
+        Assert.Equal(TestLevel.Height, doc.RootElement.GetProperty("height").GetInt32());
+        var log = _run.Report.GetProperty("log").EnumerateArray().Select(e => e.GetString()!).ToList();
+        if (!_run.Report.GetProperty("hasAudio").GetBoolean())
+            Assert.Single(log, l => l.Contains("sound device", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.StartsWith("Error", StringComparison.Ordinal));
+    }
+
+    private static bool IsSky(Color c) => c.B > 200 && c.B - c.R >= 20 && c.B >= c.G;
+
+    private static bool IsPlatform(Color c) => c.G > c.R + 40 && c.G > c.B + 20;
+}
