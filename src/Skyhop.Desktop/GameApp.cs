@@ -1,3 +1,4 @@
+using Skyhop.Desktop.Backend;
 using Skyhop.Desktop.Cli;
 using Skyhop.Engine;
 using Skyhop.Desktop.Tracing;
@@ -23,10 +24,19 @@ public sealed class GameApp : IDisposable
         _err = error;
     }
 
+    private string? _contentRoot;
+    private string? _dataDir;
+
     public Runtime? Runtime { get; private set; }
 
     public int Run()
     {
+        // Without a display the graphics library would take the process down; say so and stop first.
+        if (!_options.Headless && !DisplayCheck.HasDisplay())
+        {
+            _err.WriteLine("skyhop: no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set); use --headless for a run without a window");
+            return Failed;
+        }
         try
         {
             if (!Prepare(out var runtime, out var script))
@@ -70,6 +80,8 @@ public sealed class GameApp : IDisposable
         log.AddSink(fileSink);
 
         string? contentRoot = _options.ContentDir ?? FindContent();
+        _contentRoot = contentRoot;
+        _dataDir = dataDir;
         if (contentRoot is null)
         {
             _err.WriteLine("skyhop: the content folder was not found beside the program; name one with --content DIR");
@@ -103,7 +115,7 @@ public sealed class GameApp : IDisposable
 
         runtime = GameContent.CreateRuntime(content, buildList, preferences, log, RandomSeed);
         Runtime = runtime;
-        var platform = GameSetup.Configure(runtime, dataDir, _options.Headless, clipboard: null);
+        var platform = GameSetup.Configure(runtime, dataDir, _options.Headless, _options.Headless ? null : new RaylibClipboard());
 
         if (_options.Trace is not null)
         {
@@ -148,9 +160,39 @@ public sealed class GameApp : IDisposable
 
     private int RunWindowed(Runtime runtime, InputScript? script)
     {
-        _ = script;
-        _err.WriteLine("skyhop: the window is not available in this build yet; use --headless");
+        var backend = new DesktopBackend(runtime, new BackendOptions
+        {
+            Fullscreen = _options.Fullscreen,
+            Audio = !_options.NoAudio,
+            ContentRoot = _contentRoot!,
+            WindowSettingsPath = Path.Combine(_dataDir!, "window.json"),
+        });
+        _owned.Add(backend);
+        try
+        {
+            backend.Open();
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            _err.WriteLine($"skyhop: the window could not be opened: {e.Message}");
+            return Failed;
+        }
+        if (script is not null)
+            runtime.InputSource = new ScriptInputSource(script, runtime, runtime.InputSource);
+
+        runtime.Scenes.Load(0);
+        long frame = 0;
+        while (!backend.ShouldClose && (_options.Frames is not int limit || frame < limit))
+        {
+            runtime.RunFrame(backend.NextFrameTime());
+            frame++;
+            if (frame == 1 && runtime.Scenes.Active is null)
+                return Failed;
+        }
+        if (_options.Screenshot is not null)
+            backend.SaveScreenshot(_options.Screenshot);
         runtime.Quit();
-        return Failed;
+        backend.Close();
+        return Ok;
     }
 }

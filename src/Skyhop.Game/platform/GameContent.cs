@@ -27,6 +27,7 @@ public static class GameContent
         runtime.Scenes.Source = new SceneFileSource(content, ComponentTypes(), runtime.Assets);
         runtime.Scenes.SetBuildList(buildList);
         ContentAssets.Use(runtime.Assets, content, log);
+        SoundBank.Register(runtime.Assets);
         return runtime;
     }
 
