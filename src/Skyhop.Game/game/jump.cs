@@ -117,7 +117,7 @@ public partial class jump : Component
         var velocity = Ball.Velocity;
         if (velocity.Y == 0f && !standStill)
         {
-            Ball.Velocity = velocity + 2f * Vector3.UnitY;
+            Ball.Velocity = velocity + 2f * Axis.Up;
             isJumping = false;
         }
 
@@ -138,7 +138,7 @@ public partial class jump : Component
                 if (!restart_level!.ActiveInHierarchy)
                     restart_level.SetActive(true);
                 isJumping = true;
-                Ball.Velocity += 4f * -Vector3.UnitY;
+                Ball.Velocity += 4f * Axis.Down;
             }
             else if (sensor_guide is not null && finishedGuide == 0 && sensor_guide.ActiveInHierarchy)
             {

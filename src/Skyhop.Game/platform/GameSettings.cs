@@ -8,7 +8,7 @@ public static class GameSettings
     public const string ApplicationId = "com.skyhop.game";
 
     /// <summary>The store's web page for an application, up to the identifier.</summary>
-    public const string StoreWebPagePrefix = "https://play.google.com/store/apps/details?id=";
+    public const string StoreWebPagePrefix = "https://play.skyhop.game/store/apps/details?id=";
 
     /// <summary>The link that sharing hands out: a fixed string, not built at run time.</summary>
     public const string StoreWebLink = StoreWebPagePrefix + ApplicationId;

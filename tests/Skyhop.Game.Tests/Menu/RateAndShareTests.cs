@@ -34,7 +34,7 @@ public class RateAndShareTests
 
         Assert.Equal(new[] { "market://details?id=" + reported }, game.Urls.Opened);
         var share = Assert.Single(shares);
-        Assert.Equal(("Check out this cool game", "https://play.google.com/store/apps/details?id=com.skyhop.game", "Share game"), share);
+        Assert.Equal(("Check out this cool game", "https://play.skyhop.game/store/apps/details?id=com.skyhop.game", "Share game"), share);
         Assert.Equal(share.Text, game.Clipboard.Text);
     }
 

@@ -101,7 +101,7 @@ public class DesktopUrlOpenerTests
 
         Assert.Equal(starts, launcher.Starts.Count);
         if (outcome == UrlOpenOutcome.OpenedStoreWebPage)
-            Assert.Equal("https://play.google.com/store/apps/details?id=org.example.app", launcher.Starts[^1].ArgumentList[^1]);
+            Assert.Equal("https://play.skyhop.game/store/apps/details?id=org.example.app", launcher.Starts[^1].ArgumentList[^1]);
     }
 
     [Theory]
