@@ -1,3 +1,4 @@
+using Skyhop.Engine;
 using System.Numerics;
 using Skyhop.Desktop.Backend;
 
@@ -7,7 +8,7 @@ public class GeometryTests
 {
     // A camera at the origin looking along −z, as a level's camera usually does.
     private static readonly ViewFrustum View =
-        ViewFrustum.FromCamera(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, 16f / 9f, 0.1f, 100f);
+        ViewFrustum.FromCamera(Vector3.Zero, -Vector3.UnitZ, Axis.Up, 60f, 16f / 9f, 0.1f, 100f);
 
     [Theory]
     [InlineData(0f, 0f, -10f, 0.5f, true)]      // straight ahead

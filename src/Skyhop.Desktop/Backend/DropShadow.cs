@@ -1,3 +1,4 @@
+using Skyhop.Engine;
 using System.Numerics;
 
 namespace Skyhop.Desktop.Backend;
@@ -16,7 +17,7 @@ internal static class DropShadow
     public static float? DistanceDownToTop(Vector3 from, in Matrix4x4 inverse)
     {
         var p = Vector3.Transform(from, inverse);
-        var d = Vector3.TransformNormal(-Vector3.UnitY, inverse);
+        var d = Vector3.TransformNormal(Axis.Down, inverse);
         // Only a face that the downward ray meets from above counts: the box's top, in its own axes.
         if (d.Y >= -1e-6f || p.Y < 0.5f)
             return null;

@@ -60,6 +60,9 @@ public sealed class Runtime
 
     public Services Services { get; } = new();
 
+    /// <summary>The bridge to Android's Java classes; on the desktop, the simulated classes the host defines.</summary>
+    public JavaBridge Java { get; } = new();
+
     public IInputSource? InputSource { get; set; }
 
     public IAudioOutput AudioOutput { get; set; } = NullAudioOutput.Instance;
@@ -74,6 +77,12 @@ public sealed class Runtime
 
     /// <summary>True when running inside a development editor rather than as the shipped game.</summary>
     public bool IsEditor { get; set; }
+
+    /// <summary>
+    /// Set while something of the platform's covers the game (a share sheet, a store dialog): components hear
+    /// it as a loss of focus at the next frame's input step, and the return once it is cleared.
+    /// </summary>
+    public bool FocusCovered { get; set; }
 
     /// <summary>True once <see cref="Quit"/> has run.</summary>
     public bool HasQuit { get; private set; }
@@ -100,9 +109,10 @@ public sealed class Runtime
         // 3. Input.
         Input.BeginFrame();
         InputSource?.Poll(Input, Clock.Frame);
-        if (Input.HasFocus != _lastFocus)
+        bool focused = Input.HasFocus && !FocusCovered;
+        if (focused != _lastFocus)
         {
-            _lastFocus = Input.HasFocus;
+            _lastFocus = focused;
             DispatchFocus(_lastFocus);
         }
 

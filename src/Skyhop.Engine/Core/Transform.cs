@@ -29,5 +29,5 @@ public sealed class Transform
     /// <summary>The direction the object faces: its own −z axis.</summary>
     public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);
 
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(Axis.Up, Rotation);
 }

@@ -12,6 +12,9 @@ public sealed class Canvas : UiElement
     /// <summary>Drawing order among canvases; higher draws later, on top.</summary>
     public int sortOrder;
 
+    /// <summary>Snaps text to whole window pixels, so that it stays crisp wherever its element lies.</summary>
+    public bool pixelPerfect;
+
     /// <summary>Window pixels per canvas unit.</summary>
     public float ScaleFactor
     {

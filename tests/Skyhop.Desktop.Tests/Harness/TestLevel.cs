@@ -71,7 +71,7 @@ internal static class TestLevel
     /// <summary>Where a world point shows in the window (pixels from the top left), by the camera's own maths.</summary>
     public static Vector2 Project(Vector3 world)
     {
-        var view = Matrix4x4.CreateLookAt(CameraPosition, CameraPosition - Vector3.UnitZ, Vector3.UnitY);
+        var view = Matrix4x4.CreateLookAt(CameraPosition, CameraPosition - Vector3.UnitZ, Axis.Up);
         var projection = Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathF.PI / 180f, Width / (float)Height, 0.1f, 200f);
         var clip = Vector4.Transform(new Vector4(world, 1f), view * projection);
         float x = clip.X / clip.W, y = clip.Y / clip.W;

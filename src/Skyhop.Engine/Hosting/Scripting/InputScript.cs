@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Skyhop.Desktop.Scripting;
+namespace Skyhop.Engine;
 
 public enum ScriptAction
 {

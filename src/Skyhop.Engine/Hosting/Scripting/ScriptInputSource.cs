@@ -1,7 +1,6 @@
 using System.Numerics;
-using Skyhop.Engine;
 
-namespace Skyhop.Desktop.Scripting;
+namespace Skyhop.Engine;
 
 /// <summary>
 /// Feeds a script's inputs into the frames they name, on top of the window's own input (if any).

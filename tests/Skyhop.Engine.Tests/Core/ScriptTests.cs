@@ -1,6 +1,6 @@
-using Skyhop.Desktop.Scripting;
+using Skyhop.Engine;
 
-namespace Skyhop.Desktop.Tests.Cli;
+namespace Skyhop.Engine.Tests.Core;
 
 public class ScriptTests
 {

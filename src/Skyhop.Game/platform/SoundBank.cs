@@ -1,7 +1,5 @@
 using Skyhop.Engine;
 
-namespace Skyhop.Desktop.Backend;
-
 /// <summary>
 /// The game's three sounds, synthesized at start-up so that no sound file has to ship. Every clip starts
 /// and ends at silence under a smooth envelope, so nothing clicks. Needs no window or sound device: the

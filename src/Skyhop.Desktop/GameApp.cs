@@ -1,0 +1,198 @@
+using Skyhop.Desktop.Backend;
+using Skyhop.Desktop.Cli;
+using Skyhop.Engine;
+using Skyhop.Desktop.Tracing;
+
+namespace Skyhop.Desktop;
+
+/// <summary>Sets the game up from the launch options and runs it, in a window or headless.</summary>
+public sealed class GameApp : IDisposable
+{
+    public const int Ok = 0;
+    public const int Failed = 2;
+
+    /// <summary>The fixed seed of every run, so a headless run repeats itself exactly.</summary>
+    public const int RandomSeed = 20261223;
+
+    private readonly LaunchOptions _options;
+    private readonly TextWriter _err;
+    private readonly List<IDisposable> _owned = new();
+
+    public GameApp(LaunchOptions options, TextWriter error)
+    {
+        _options = options;
+        _err = error;
+    }
+
+    private string? _contentRoot;
+    private string? _dataDir;
+
+    public Runtime? Runtime { get; private set; }
+
+    public int Run()
+    {
+        // Without a display the graphics library would take the process down; say so and stop first.
+        if (!_options.Headless && !DisplayCheck.HasDisplay())
+        {
+            _err.WriteLine("skyhop: no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set); use --headless for a run without a window");
+            return Failed;
+        }
+        try
+        {
+            if (!Prepare(out var runtime, out var script))
+                return Failed;
+            return _options.Headless ? RunHeadless(runtime, script) : RunWindowed(runtime, script);
+        }
+        catch (ScriptException e)
+        {
+            _err.WriteLine($"skyhop: {e.Message}");
+            return Failed;
+        }
+    }
+
+    public void Dispose()
+    {
+        for (int i = _owned.Count - 1; i >= 0; i--)
+            _owned[i].Dispose();
+        _owned.Clear();
+    }
+
+    /// <summary>The content folder beside the program, or the repository's when run from a build folder.</summary>
+    public static string? FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, BuildList.FileName)))
+                return candidate;
+        }
+        return null;
+    }
+
+    private bool Prepare(out Runtime runtime, out InputScript? script)
+    {
+        runtime = null!;
+        script = null;
+        var log = new Log(new ConsoleLogSink());
+        string dataDir = DataFolder.Resolve(_options.DataDir, log);
+        var fileSink = new FileLogSink(dataDir);
+        _owned.Add(fileSink);
+        log.AddSink(fileSink);
+
+        string? contentRoot = _options.ContentDir ?? FindContent();
+        _contentRoot = contentRoot;
+        _dataDir = dataDir;
+        if (contentRoot is null)
+        {
+            _err.WriteLine("skyhop: the content folder was not found beside the program; name one with --content DIR");
+            return false;
+        }
+        var content = new ContentFolder(contentRoot);
+        IReadOnlyList<string> buildList;
+        try
+        {
+            buildList = GameContent.ReadBuildList(content);
+        }
+        catch (SceneLoadException e)
+        {
+            _err.WriteLine($"skyhop: {e.Message}");
+            return false;
+        }
+
+        if (_options.Script is not null)
+            script = InputScript.LoadFile(_options.Script);
+
+        var preferences = new Preferences(new FilePreferenceStore(dataDir, log));
+        if (_options.Level is int level)
+        {
+            if (level > buildList.Count)
+            {
+                _err.WriteLine($"skyhop: --level {level} is past the last level ({buildList.Count})");
+                return false;
+            }
+            preferences.SetInt("level", level - 1);
+        }
+
+        runtime = GameContent.CreateRuntime(content, buildList, preferences, log, RandomSeed);
+        Runtime = runtime;
+        var platform = GameSetup.Configure(runtime, dataDir, _options.Headless, _options.Headless ? null : new RaylibClipboard());
+
+        if (_options.Trace is not null)
+        {
+            var file = OpenTrace(_options.Trace);
+            if (file is null)
+                return false;
+            var trace = new TraceWriter(runtime, file, _options.TraceBall) { BallComponent = GameSetup.BallComponent };
+            _owned.Add(trace);
+            _owned.Add(file);
+            GameSetup.Trace(runtime, platform, trace);
+        }
+        return true;
+    }
+
+    private StreamWriter? OpenTrace(string path)
+    {
+        try
+        {
+            return new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false)) { NewLine = "\n" };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _err.WriteLine($"skyhop: cannot write the trace file {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    private int RunHeadless(Runtime runtime, InputScript? script)
+    {
+        runtime.InputSource = script is null ? null : new ScriptInputSource(script, runtime);
+        runtime.Scenes.Load(0);
+        int frames = _options.Frames ?? 1;
+        for (int i = 0; i < frames; i++)
+        {
+            runtime.RunFrame(HeadlessHost.DefaultFrameTime);
+            if (i == 0 && runtime.Scenes.Active is null)
+                return Failed;
+        }
+        runtime.Quit();
+        return Ok;
+    }
+
+    private int RunWindowed(Runtime runtime, InputScript? script)
+    {
+        var backend = new DesktopBackend(runtime, new BackendOptions
+        {
+            Fullscreen = _options.Fullscreen,
+            Audio = !_options.NoAudio,
+            ContentRoot = _contentRoot!,
+            WindowSettingsPath = Path.Combine(_dataDir!, "window.json"),
+        });
+        _owned.Add(backend);
+        try
+        {
+            backend.Open();
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            _err.WriteLine($"skyhop: the window could not be opened: {e.Message}");
+            return Failed;
+        }
+        if (script is not null)
+            runtime.InputSource = new ScriptInputSource(script, runtime, runtime.InputSource);
+
+        runtime.Scenes.Load(0);
+        long frame = 0;
+        while (!backend.ShouldClose && (_options.Frames is not int limit || frame < limit))
+        {
+            runtime.RunFrame(backend.NextFrameTime());
+            frame++;
+            if (frame == 1 && runtime.Scenes.Active is null)
+                return Failed;
+        }
+        if (_options.Screenshot is not null)
+            backend.SaveScreenshot(_options.Screenshot);
+        runtime.Quit();
+        backend.Close();
+        return Ok;
+    }
+}

@@ -1,0 +1,52 @@
+using Skyhop.Desktop.Tracing;
+using Skyhop.Engine;
+
+namespace Skyhop.Desktop;
+
+/// <summary>The game's own services on the desktop, and what the trace hears of them.</summary>
+public static class GameSetup
+{
+    /// <summary>The component that marks the ball, for the trace.</summary>
+    public static Type BallComponent => typeof(jump);
+
+    /// <summary>
+    /// Installs analytics and the platform stand-ins. A headless run records URLs and the clipboard
+    /// instead of reaching outside, and reads a fixed day so that runs repeat.
+    /// </summary>
+    public static DesktopPlatform Configure(Runtime runtime, string dataDir, bool headless, IClipboard? clipboard)
+    {
+        var analytics = FileAnalytics.ForPlayer(dataDir, runtime.Preferences);
+        runtime.Services.Set<IAnalytics>(analytics);
+        if (headless)
+            return DesktopPlatform.Install(runtime, clipboard ?? new RecordingClipboard(), new RecordingUrlOpener(), new GameContent.FixedTime());
+        return DesktopPlatform.Install(runtime, clipboard ?? new RecordingClipboard(), DesktopUrlOpener.ForThisMachine());
+    }
+
+    public static void Trace(Runtime runtime, DesktopPlatform platform, TraceWriter trace)
+    {
+        if (runtime.Services.TryGet<IAnalytics>() is { } analytics)
+            runtime.Services.Set<IAnalytics>(new TracedAnalytics(analytics, trace));
+        platform.UrlOpener.Opening += trace.Url;
+        platform.ShareSheet.Shared += (subject, text, title) => trace.Write("share", w =>
+        {
+            w.WriteString("subject", subject);
+            w.WriteString("text", text);
+            w.WriteString("title", title);
+        });
+        platform.Review.Step += step => trace.Write("review", w => w.WriteString("step", step));
+    }
+
+    /// <summary>Hands every event on and writes it to the trace.</summary>
+    private sealed class TracedAnalytics(IAnalytics inner, TraceWriter trace) : IAnalytics
+    {
+        public Task<AnalyticsStatus> CheckDependenciesAsync() => inner.CheckDependenciesAsync();
+
+        public void SetCollectionEnabled(bool enabled) => inner.SetCollectionEnabled(enabled);
+
+        public void LogEvent(string name, string parameter, int value)
+        {
+            trace.Analytics(name, parameter, value);
+            inner.LogEvent(name, parameter, value);
+        }
+    }
+}

@@ -1,0 +1,57 @@
+namespace Skyhop.Engine;
+
+/// <summary>
+/// Scenes read from JSON files of the content folder: the scene at path "Scenes/Level-3" is the file
+/// "Scenes/Level-3.json". Anything wrong with a file fails the whole build with one
+/// <see cref="SceneLoadException"/> that names the file and the JSON path; the runtime then keeps the
+/// scene it was running.
+/// </summary>
+public sealed class SceneFileSource : ISceneSource
+{
+    private readonly ContentFolder _content;
+    private readonly ComponentTypes _types;
+    private readonly Assets _assets;
+
+    /// <param name="content">The folder scene and part files are read from.</param>
+    /// <param name="types">The component types files may name.</param>
+    /// <param name="assets">Where fields of asset types (clips, pictures, fonts) find their values by content path.</param>
+    public SceneFileSource(ContentFolder content, ComponentTypes types, Assets assets)
+    {
+        _content = content;
+        _types = types;
+        _assets = assets;
+    }
+
+    public ContentFolder Content => _content;
+
+    /// <summary>
+    /// True when the scene's file exists, and also for a path this source refuses (one leaving the content
+    /// folder), so that the load fails with the reason rather than as a missing scene.
+    /// </summary>
+    public bool Contains(string path)
+    {
+        string file = ContentFolder.FileOf(path);
+        return !_content.TryResolve(file, out var full, out _) || File.Exists(full);
+    }
+
+    public void Build(string path, Scene scene) => Build(path, scene, bytes: null);
+
+    /// <summary>Builds from <paramref name="bytes"/> in place of the scene's own file; includes still come from the folder.</summary>
+    internal void Build(string path, Scene scene, byte[]? bytes)
+    {
+        using var reader = new SceneFileReader(_content, _types, _assets, scene);
+        try
+        {
+            reader.Read(path, bytes);
+        }
+        catch (SceneLoadException)
+        {
+            throw;
+        }
+        catch (Exception e)
+        {
+            // Whatever a file can make go wrong must still come out as a load error, never as a crash.
+            throw new SceneLoadException($"{reader.Where}: cannot be read: {e.GetType().Name}: {e.Message}", e);
+        }
+    }
+}

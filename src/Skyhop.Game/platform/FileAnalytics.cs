@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Skyhop.Engine;
+
+/// <summary>
+/// The desktop's analytics: every event becomes one JSON line (time, event, parameter, value) appended
+/// to <see cref="FileName"/> in the player's data folder. Nothing leaves the machine. A player who has
+/// switched analytics off, by the stored setting or by DO_NOT_TRACK, gets no file at all.
+/// </summary>
+public sealed class FileAnalytics : IAnalytics
+{
+    public const string FileName = "analytics.jsonl";
+
+    /// <summary>The stored preference that switches analytics off when it is 0; on when it was never written.</summary>
+    public const string SettingKey = "analytics_enabled";
+
+    public const string DoNotTrackVariable = "DO_NOT_TRACK";
+
+    // Events that arrive before the start-up check has decided wait here; a level sends at most a few.
+    private const int MaxWaiting = 64;
+
+    // No byte-order mark: every line of the file must parse on its own.
+    private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    private readonly object _gate = new();
+    private readonly Queue<string> _waiting = new();
+    private readonly TimeProvider _time;
+    private bool? _collecting;
+
+    /// <param name="dataFolder">The player's data folder; the file goes directly inside it.</param>
+    /// <param name="allowed">False when the player has switched analytics off: nothing is ever written.</param>
+    /// <param name="time">The clock that stamps events; the system's when null.</param>
+    public FileAnalytics(string dataFolder, bool allowed = true, TimeProvider? time = null)
+    {
+        DataFolder = Path.GetFullPath(dataFolder);
+        FilePath = Path.Combine(DataFolder, FileName);
+        IsAllowed = allowed;
+        _time = time ?? TimeProvider.System;
+    }
+
+    public string DataFolder { get; }
+
+    public string FilePath { get; }
+
+    /// <summary>Whether the player lets the game record events at all.</summary>
+    public bool IsAllowed { get; }
+
+    /// <summary>The analytics for this player: allowed unless the stored setting is 0 or DO_NOT_TRACK says so.</summary>
+    public static FileAnalytics ForPlayer(string dataFolder, Preferences preferences) =>
+        ForPlayer(dataFolder, preferences, Environment.GetEnvironmentVariable(DoNotTrackVariable));
+
+    public static FileAnalytics ForPlayer(string dataFolder, Preferences preferences, string? doNotTrack, TimeProvider? time = null)
+    {
+        bool allowed = preferences.GetInt(SettingKey, 1) != 0 && !AsksNotToTrack(doNotTrack);
+        return new FileAnalytics(dataFolder, allowed, time);
+    }
+
+    /// <summary>
+    /// True for any value of DO_NOT_TRACK but unset, empty or "0": a player who set it at all meant it,
+    /// whatever spelling of yes they used.
+    /// </summary>
+    public static bool AsksNotToTrack(string? value)
+    {
+        if (value is null)
+            return false;
+        var v = value.Trim();
+        return v.Length > 0 && v != "0";
+    }
+
+    public Task<AnalyticsStatus> CheckDependenciesAsync()
+    {
+        if (!IsAllowed)
+            return Task.FromResult(AnalyticsStatus.Available);
+        return Task.Run(() =>
+        {
+            try
+            {
+                Directory.CreateDirectory(DataFolder);
+                using (new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+                {
+                }
+                return AnalyticsStatus.Available;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return AnalyticsStatus.DataFolderUnavailable;
+            }
+        });
+    }
+
+    public void SetCollectionEnabled(bool enabled)
+    {
+        lock (_gate)
+        {
+            _collecting = enabled;
+            if (enabled && IsAllowed)
+            {
+                while (_waiting.Count > 0)
+                    Append(_waiting.Dequeue());
+            }
+            _waiting.Clear();
+        }
+    }
+
+    public void LogEvent(string name, string parameter, int value)
+    {
+        if (!IsAllowed)
+            return;
+        string line = FormatLine(_time.GetUtcNow(), name, parameter, value);
+        lock (_gate)
+        {
+            switch (_collecting)
+            {
+                case true:
+                    Append(line);
+                    break;
+                case null when _waiting.Count < MaxWaiting:
+                    _waiting.Enqueue(line);
+                    break;
+            }
+        }
+    }
+
+    internal static string FormatLine(DateTimeOffset time, string name, string parameter, int value)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("time", time.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
+            json.WriteString("event", name);
+            json.WriteString("parameter", parameter);
+            json.WriteNumber("value", value);
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    private void Append(string line)
+    {
+        try
+        {
+            Directory.CreateDirectory(DataFolder);
+            File.AppendAllText(FilePath, line + "\n", s_utf8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Analytics never gets in the player's way: an event that cannot be written is dropped.
+        }
+    }
+}

@@ -1,0 +1,18 @@
+/// <summary>
+/// Where the game reports its level transitions. The game asks for the start-up check once per level,
+/// switches collection on when it passes, and hands over one event per transition.
+/// </summary>
+public interface IAnalytics
+{
+    /// <summary>
+    /// Checks what the service needs in order to collect. The task may complete on any thread; whoever
+    /// continues it must not touch game state there.
+    /// </summary>
+    Task<AnalyticsStatus> CheckDependenciesAsync();
+
+    /// <summary>Switches collection on or off. Safe to call from any thread.</summary>
+    void SetCollectionEnabled(bool enabled);
+
+    /// <summary>Reports one event with one integer parameter.</summary>
+    void LogEvent(string name, string parameter, int value);
+}
