@@ -1,3 +1,4 @@
+using Skyhop.Desktop.Backend;
 using System.Numerics;
 using System.Text.Json;
 using Raylib_cs;
@@ -181,6 +182,15 @@ public sealed class WindowTests : IClassFixture<WindowRun>
         if (!_run.Report.GetProperty("hasAudio").GetBoolean())
             Assert.Single(log, l => l.Contains("sound device", StringComparison.Ordinal));
         Assert.DoesNotContain(log, l => l.StartsWith("Error", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void A_focused_window_runs_the_game_clock_on_real_time_capped_per_frame()
+    {
+        _ = Frame;
+        Assert.True(_run.Report.GetProperty("focused").GetBoolean());
+        double clock = _run.Report.GetProperty("clock").GetDouble();
+        Assert.InRange(clock, 1e-4, 5 * DesktopBackend.MaxFrameTime);
     }
 
     private static bool IsSky(Color c) => c.B > 200 && c.B - c.R >= 20 && c.B >= c.G;

@@ -111,8 +111,13 @@ internal static class Shaders
                     vec3 p = normalize(fragLocal);
                     float turns = atan(p.y, p.x) * (3.0 / 6.2831853);
                     float wedge = abs(fract(turns) - 0.5);
-                    // The angle jumps by a whole turn where atan wraps; measure its rate on a copy that wraps elsewhere.
-                    float aa = min(fwidth(turns), fwidth(fract(turns + 0.5))) * 1.5;
+                    // The angle jumps where atan wraps, so its rate across the pixel is worked out from the
+                    // point's own change instead of from the angle.
+                    vec2 ddx = dFdx(p.xy);
+                    vec2 ddy = dFdy(p.xy);
+                    float r2 = max(dot(p.xy, p.xy), 1e-6);
+                    float rate = (abs(p.x * ddx.y - p.y * ddx.x) + abs(p.x * ddy.y - p.y * ddy.x)) / r2;
+                    float aa = rate * (3.0 / 6.2831853) * 1.5;
                     float stripe = smoothstep(0.25 - aa, 0.25 + aa, wedge);
                     float cap = smoothstep(0.93, 0.945, abs(p.z));
                     albedo = mix(albedo, vec3(1.0, 0.97, 0.9), max(stripe, cap));

@@ -55,6 +55,8 @@ public static class WindowHarness
             ["screenWidth"] = runtime.ScreenSize.X,
             ["screenHeight"] = runtime.ScreenSize.Y,
             ["hasAudio"] = backend.HasAudio,
+            ["focused"] = runtime.Input.HasFocus,
+            ["clock"] = runtime.Clock.Time,
             ["log"] = lines,
         };
         backend.Close();
