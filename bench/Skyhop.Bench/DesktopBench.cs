@@ -131,7 +131,7 @@ internal static class DesktopBench
         "engine" => EngineLoop(platforms, Warmup + Measured),
         "bare" => BareLoop(platforms, Warmup + Measured),
         "engine-start" => EngineLoop(platforms, 1),
-        "bare-start" => BareLoop(platforms, 1),
+        "bare-start" => MinimalFirstFrame(),
         "bare-flat" => BareLoop(platforms, Warmup + Measured, withSky: false),
         _ => 2,
     };
@@ -169,6 +169,20 @@ internal static class DesktopBench
             Console.WriteLine($"drawn {scene.DrawnLooks} looks in {scene.LookDrawCalls} draws, {scene.ShadowsDrawn} shadows");
         }
         backend.Close();
+        return 0;
+    }
+
+    /// <summary>The least a program can do: open the window and show one cleared frame.</summary>
+    private static int MinimalFirstFrame()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Width, Height, "Skyhop");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.SkyBlue);
+        Raylib.EndDrawing();
+        Console.WriteLine("first-frame");
+        Raylib.CloseWindow();
         return 0;
     }
 

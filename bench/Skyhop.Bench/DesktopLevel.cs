@@ -59,7 +59,21 @@ internal static class DesktopLevel
         image.sizeDelta = new Vector2(420f, 100f);
         image.color = new FloatColor(0.98f, 0.8f, 0.2f);
         image.cornerRadius = 36f;
+
+        var title = scene.CreateObject("TitleText", parent: panel);
+        var text = title.AddComponent<TextElement>();
+        text.Stretch();
+        text.text = "Skyhop";
+        text.font = TitleFont;
+        text.fontSize = 40;
+        text.alignment = TextAlignment.Center;
+        text.wrap = false;
     }
+
+    private static Font? s_font;
+
+    private static Font TitleFont =>
+        s_font ??= Font.LoadFile(Path.Combine(AppContext.BaseDirectory, "content", "Fonts", "Fredoka_600SemiBold.ttf"));
 }
 
 /// <summary>Moves the ball along the path and keeps the camera on it.</summary>
