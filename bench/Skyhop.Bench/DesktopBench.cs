@@ -216,7 +216,7 @@ internal static class DesktopBench
             clock.Restart();
             float time = f / 60f;
             var ball = DesktopLevel.BallAt(time, platforms);
-            var camera = new Camera3D(ball + DesktopLevel.CameraOffset, ball + DesktopLevel.CameraOffset - Vector3.UnitZ, Vector3.UnitY, 50f, CameraProjection.Perspective);
+            var camera = new Camera3D(ball + DesktopLevel.CameraOffset, ball + DesktopLevel.CameraOffset - Vector3.UnitZ, Axis.Up, 50f, CameraProjection.Perspective);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(horizon);
             if (withSky)
