@@ -22,8 +22,11 @@ public class levelResult : Component
     /// <summary>The time and the stars, hidden when the game has run out of levels and the screen only says so.</summary>
     public GameObject? resultRow;
 
+    /// <summary>Shown in place of the result when the screen only says that every level is done.</summary>
+    public GameObject? finishedRow;
+
     public string nextLevelText = "Click for the next level";
-    public string lastLevelText = "That was the last level. More are on the way!";
+    public string lastLevelText = "You've cleared every level!";
     public string filledStar = "\uE838";
     public string emptyStar = "\uE83A";
     public FloatColor filledColor = new(1f, 0xB3 / 255f, 0f);
@@ -68,6 +71,7 @@ public class levelResult : Component
         // Shown again on the last level after a later launch, the screen was not earned by this run.
         bool replayOfFinish = Preferences.GetInt(LevelsCompletedKey, 0) != 0;
         resultRow?.SetActive(!replayOfFinish);
+        finishedRow?.SetActive(replayOfFinish);
         if (replayOfFinish)
             return;
 

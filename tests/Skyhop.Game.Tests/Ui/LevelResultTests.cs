@@ -73,6 +73,7 @@ public sealed class LevelResultTests
             var result = game.Tagged("LevelText").GetComponent<levelResult>()!;
             Assert.Equal(result.lastLevelText, result.nextText!.text);
             Assert.True(result.resultRow!.ActiveInHierarchy);
+            Assert.False(result.finishedRow!.ActiveInHierarchy);
         }
 
         // A later launch on the finished last level shows the screen at the first tap, with no time to show.
@@ -83,6 +84,7 @@ public sealed class LevelResultTests
             Assert.True(game.Shown("LevelText"));
             var result = game.Tagged("LevelText").GetComponent<levelResult>()!;
             Assert.False(result.resultRow!.ActiveInHierarchy);
+            Assert.True(result.finishedRow!.ActiveInHierarchy);
             Assert.Equal(result.lastLevelText, result.nextText!.text);
         }
     }
