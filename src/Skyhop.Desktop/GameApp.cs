@@ -123,8 +123,9 @@ public sealed class GameApp : IDisposable
             if (file is null)
                 return false;
             var trace = new TraceWriter(runtime, file, _options.TraceBall) { BallComponent = GameSetup.BallComponent };
-            _owned.Add(trace);
+            // Disposed in reverse: the trace flushes before its file closes.
             _owned.Add(file);
+            _owned.Add(trace);
             GameSetup.Trace(runtime, platform, trace);
         }
         return true;

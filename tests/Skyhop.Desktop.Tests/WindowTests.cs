@@ -1,3 +1,4 @@
+using Skyhop.Desktop.Backend;
 using System.Numerics;
 using System.Text.Json;
 using Raylib_cs;
@@ -116,7 +117,9 @@ public sealed class WindowTests : IClassFixture<WindowRun>
         var half = TestLevel.PanelSize / 2f;
         // Canvas units are window pixels here (the reference size), y up from the bottom.
         Vector2 Window(float x, float y) => new(x, TestLevel.Height - y);
-        Assert.True(Screenshot.Near(frame.At(Window(c.X, c.Y)), TestLevel.PanelColor, 3), $"centre: {frame.At(Window(c.X, c.Y))}");
+        // Left of the middle, clear of the title text.
+        var inside = Window(c.X - half.X + 60f, c.Y);
+        Assert.True(Screenshot.Near(frame.At(inside), TestLevel.PanelColor, 3), $"inside: {frame.At(inside)}");
         var edgeMiddle = Window(c.X, c.Y + half.Y - 2f);
         Assert.True(Screenshot.Near(frame.At(edgeMiddle), TestLevel.PanelColor, 3), $"top edge: {frame.At(edgeMiddle)}");
         var corner = Window(c.X - half.X + 3f, c.Y + half.Y - 3f);
@@ -135,6 +138,40 @@ public sealed class WindowTests : IClassFixture<WindowRun>
     }
 
     [WindowFact]
+    public void The_title_text_is_drawn_in_white_across_the_middle_of_its_panel_from_one_atlas_upload()
+    {
+        var frame = Frame;
+        var c = TestLevel.PanelCenter;
+        var half = TestLevel.PanelSize / 2f;
+        int left = (int)(c.X - half.X), right = (int)(c.X + half.X);
+        int top = (int)(TestLevel.Height - c.Y - half.Y), bottom = (int)(TestLevel.Height - c.Y + half.Y);
+        int minX = int.MaxValue, maxX = int.MinValue, minY = int.MaxValue, maxY = int.MinValue, count = 0;
+        for (int y = top; y < bottom; y++)
+        {
+            for (int x = left; x < right; x++)
+            {
+                var p = frame.At(x, y);
+                if (p.R > 240 && p.G > 240 && p.B > 235)
+                {
+                    count++;
+                    minX = Math.Min(minX, x);
+                    maxX = Math.Max(maxX, x);
+                    minY = Math.Min(minY, y);
+                    maxY = Math.Max(maxY, y);
+                }
+            }
+        }
+        Assert.True(count > 800, $"{count} white pixels in the panel");
+        // Six letters at 64 units span well over a third of the panel and sit around its middle.
+        Assert.InRange(maxX - minX, 150, (int)(half.X * 2f) - 40);
+        Assert.InRange((minX + maxX) / 2f, c.X - 12f, c.X + 12f);
+        Assert.InRange((minY + maxY) / 2f, TestLevel.Height - c.Y - 12f, TestLevel.Height - c.Y + 12f);
+        Assert.Equal(1, _run.Report.GetProperty("texts").GetInt32());
+        // Six frames and a screenshot drew the same text; its atlas went to the graphics card once.
+        Assert.Equal(1, _run.Report.GetProperty("atlasUploads").GetInt32());
+    }
+
+    [WindowFact]
     public void Closing_remembers_the_window_size_and_a_missing_sound_device_is_one_log_line()
     {
         _ = Frame;
@@ -145,6 +182,15 @@ public sealed class WindowTests : IClassFixture<WindowRun>
         if (!_run.Report.GetProperty("hasAudio").GetBoolean())
             Assert.Single(log, l => l.Contains("sound device", StringComparison.Ordinal));
         Assert.DoesNotContain(log, l => l.StartsWith("Error", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void A_focused_window_runs_the_game_clock_on_real_time_capped_per_frame()
+    {
+        _ = Frame;
+        Assert.True(_run.Report.GetProperty("focused").GetBoolean());
+        double clock = _run.Report.GetProperty("clock").GetDouble();
+        Assert.InRange(clock, 1e-4, 5 * DesktopBackend.MaxFrameTime);
     }
 
     private static bool IsSky(Color c) => c.B > 200 && c.B - c.R >= 20 && c.B >= c.G;

@@ -17,13 +17,21 @@ internal static class Shaders
         in mat4 instanceTransform;
 
         uniform mat4 mvp;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPosition;
+        uniform vec2 fogRange;
 
-        out vec3 fragPosition;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
         out vec4 fragTint;
         out vec3 fragLocal;
         out vec3 fragScale;
+        out vec3 fragNormal;
+        out vec3 fragPosition;
+        out vec3 fragLight;
+        out float fragFog;
 
         void main()
         {
@@ -34,28 +42,38 @@ internal static class Shaders
             m[2][3] = 0.0;
             m[3][3] = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
+            vec3 n = normalize(transpose(inverse(mat3(m))) * vertexNormal);
+
+            // Diffuse and ambient light per vertex: exact on a box's flat faces, smooth enough on a sphere.
+            float wrapped = clamp((dot(n, -lightDirection) + 0.3) / 1.3, 0.0, 1.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            fragLight = ambient + lightColor * wrapped;
+            fragFog = smoothstep(fogRange.x, fogRange.y, length(viewPosition - world.xyz));
+
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
             fragLocal = vertexPosition;
             fragScale = vec3(length(m[0].xyz), length(m[1].xyz), length(m[2].xyz));
+            fragNormal = n;
+            fragPosition = world.xyz;
             gl_Position = mvp * world;
         }
         """;
 
     /// <summary>
-    /// A soft directional light with a sky-and-ground ambient, a touch of specular and rim, and fog
-    /// towards the horizon colour. Boxes get darkened edges so that stacked platforms read apart;
-    /// untextured spheres get a beach-ball pattern of wedges about their z axis, so a spin shows.
+    /// A soft directional light with a sky-and-ground ambient, and fog towards the horizon colour. Boxes
+    /// get darkened edges so that stacked platforms read apart; untextured spheres get a beach-ball
+    /// pattern of wedges about their z axis, so a spin shows, and a glossy highlight.
     /// </summary>
     public const string SceneFragment = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
         in vec4 fragTint;
         in vec3 fragLocal;
         in vec3 fragScale;
+        in vec3 fragNormal;
+        in vec3 fragPosition;
+        in vec3 fragLight;
+        in float fragFog;
 
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -63,10 +81,8 @@ internal static class Shaders
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
 
         out vec4 finalColor;
 
@@ -75,47 +91,46 @@ internal static class Shaders
             vec4 texel = texture(texture0, fragTexCoord);
             vec3 albedo = texel.rgb * fragTint.rgb * colDiffuse.rgb;
             float alpha = texel.a * fragTint.a * colDiffuse.a;
-            float shade = 1.0;
+            vec3 color;
 
             if (shapeMode == 0)
             {
                 // Distance to the nearest edge of this face, in world units.
                 vec3 a = abs(fragLocal) * 2.0;
-                vec3 toEdge = (vec3(1.0) - a) * fragScale * 0.5;
-                vec3 faceAxis = step(vec3(0.999), a);
-                toEdge += faceAxis * 1000.0;
+                vec3 toEdge = (vec3(1.0) - a) * fragScale * 0.5 + step(vec3(0.999), a) * 1000.0;
                 float edge = min(toEdge.x, min(toEdge.y, toEdge.z));
-                shade = mix(0.8, 1.0, smoothstep(0.0, 0.09, edge));
+                float shade = mix(0.8, 1.0, smoothstep(0.0, 0.09, edge));
                 // A little darker towards the bottom, as if the sky lit the tops more.
                 shade *= mix(0.9, 1.0, clamp(fragLocal.y + 0.5, 0.0, 1.0));
+                color = albedo * shade * fragLight;
             }
-            else if (shapeMode == 1)
+            else
             {
-                vec3 p = normalize(fragLocal);
-                float turns = atan(p.y, p.x) * (3.0 / 6.2831853);
-                float wedge = abs(fract(turns) - 0.5);
-                // The angle jumps by a whole turn where atan wraps; measure its rate on a copy that wraps elsewhere.
-                float aa = min(fwidth(turns), fwidth(fract(turns + 0.5))) * 1.5;
-                float stripe = smoothstep(0.25 - aa, 0.25 + aa, wedge);
-                float cap = smoothstep(0.93, 0.945, abs(p.z));
-                float light = max(stripe, cap);
-                albedo = mix(albedo, vec3(1.0, 0.97, 0.9), light);
+                if (shapeMode == 1)
+                {
+                    vec3 p = normalize(fragLocal);
+                    float turns = atan(p.y, p.x) * (3.0 / 6.2831853);
+                    float wedge = abs(fract(turns) - 0.5);
+                    // The angle jumps where atan wraps, so its rate across the pixel is worked out from the
+                    // point's own change instead of from the angle.
+                    vec2 ddx = dFdx(p.xy);
+                    vec2 ddy = dFdy(p.xy);
+                    float r2 = max(dot(p.xy, p.xy), 1e-6);
+                    float rate = (abs(p.x * ddx.y - p.y * ddx.x) + abs(p.x * ddy.y - p.y * ddy.x)) / r2;
+                    float aa = rate * (3.0 / 6.2831853) * 1.5;
+                    float stripe = smoothstep(0.25 - aa, 0.25 + aa, wedge);
+                    float cap = smoothstep(0.93, 0.945, abs(p.z));
+                    albedo = mix(albedo, vec3(1.0, 0.97, 0.9), max(stripe, cap));
+                }
+                vec3 n = normalize(fragNormal);
+                vec3 toEye = normalize(viewPosition - fragPosition);
+                vec3 halfway = normalize(toEye - lightDirection);
+                float specular = pow(max(dot(n, halfway), 0.0), 40.0) * 0.35;
+                float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
+                color = albedo * fragLight + lightColor * specular + skyAmbient * rim;
             }
 
-            vec3 n = normalize(fragNormal);
-            vec3 toLight = -lightDirection;
-            float wrapped = clamp((dot(n, toLight) + 0.3) / 1.3, 0.0, 1.0);
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 toEye = normalize(viewPosition - fragPosition);
-            vec3 halfway = normalize(toLight + toEye);
-            float gloss = shapeMode == 1 ? 0.35 : 0.12;
-            float specular = pow(max(dot(n, halfway), 0.0), 40.0) * gloss;
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
-
-            vec3 color = albedo * shade * (ambient + lightColor * wrapped) + lightColor * specular + skyAmbient * rim;
-            float fog = smoothstep(fogRange.x, fogRange.y, length(viewPosition - fragPosition));
-            color = mix(color, fogColor, fog);
-            finalColor = vec4(color, alpha);
+            finalColor = vec4(mix(color, fogColor, fragFog), alpha);
         }
         """;
 

@@ -12,7 +12,7 @@ namespace Skyhop.Desktop.Backend;
 internal sealed unsafe class UiRenderer : IDisposable
 {
     private readonly TextureCache _textures;
-    private readonly GlyphTextures _glyphs = new();
+    private readonly Dictionary<GlyphAtlas, AtlasTexture> _atlases = new(ReferenceEqualityComparer.Instance);
     private Shader _rounded;
     private int _locRect;
     private int _locRadius;
@@ -25,6 +25,9 @@ internal sealed unsafe class UiRenderer : IDisposable
     public int ImagesDrawn { get; private set; }
 
     public int TextsDrawn { get; private set; }
+
+    /// <summary>How many times a font atlas was sent to the graphics card; only when it changed.</summary>
+    public int AtlasUploads { get; private set; }
 
     public void Load(Log log)
     {
@@ -45,8 +48,6 @@ internal sealed unsafe class UiRenderer : IDisposable
         TextsDrawn = 0;
         var canvases = runtime.Ui.Canvases;
         float height = runtime.ScreenSize.Y;
-        // Glyph quads are wound the other way round from the library's own rectangles.
-        Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
@@ -55,7 +56,6 @@ internal sealed unsafe class UiRenderer : IDisposable
             DrawTree(canvas.GameObject, canvas.ScaleFactor, height);
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawTree(GameObject go, float scale, float screenHeight)
@@ -65,9 +65,12 @@ internal sealed unsafe class UiRenderer : IDisposable
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Image image && image.IsActiveAndEnabled)
+            var c = components[i];
+            if (!c.IsActiveAndEnabled)
+                continue;
+            if (c is Image image)
                 DrawImage(image, scale, screenHeight);
-            else if (components[i] is TextElement text && text.IsActiveAndEnabled)
+            else if (c is TextElement text)
                 DrawText(text, scale, screenHeight);
         }
         var children = go.Children;
@@ -104,34 +107,75 @@ internal sealed unsafe class UiRenderer : IDisposable
         Raylib.EndShaderMode();
     }
 
-    private void DrawText(TextElement text, float scale, float screenHeight)
+    /// <summary>Draws a text element's glyph quads from its font's atlas.</summary>
+    private void DrawText(TextElement element, float scale, float screenHeight)
     {
-        var font = text.font;
-        if (font is null || text.color.a <= 0f)
+        var font = element.font;
+        if (font is null)
             return;
-        var mesh = text.GetMesh();
+        // Laying the text out may add glyphs to the atlas, so the mesh comes before the texture.
+        var mesh = element.GetMesh();
+        if (mesh.IndexCount == 0)
+            return;
+        var texture = AtlasFor(font.Atlas);
+        var origin = element.MeshOrigin;
         var vertices = mesh.Vertices;
-        if (vertices.Length < 4)
-            return;
-        // The mesh is laid out first: laying it out may add glyphs to the atlas.
-        var texture = _glyphs.Get(font.Atlas);
-        var origin = text.MeshOrigin;
-        TextsDrawn++;
+        var indices = mesh.Indices;
+
+        Rlgl.DrawRenderBatchActive();
+        // The mesh winds its quads with y up; flipped to the window's y down they face away.
+        Rlgl.DisableBackfaceCulling();
+        // Beginning another kind of primitive resets the batch's texture, so the texture comes second.
+        Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        for (int i = 0; i + 3 < vertices.Length; i += 4)
+        for (int i = 0; i < indices.Length; i++)
         {
-            // Slots run bottom-left, top-left, top-right, bottom-right.
-            for (int k = 0; k < 4; k++)
-            {
-                ref readonly var v = ref vertices[i + k];
-                Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
-                Rlgl.TexCoord2f(v.uv0.X, v.uv0.Y);
-                Rlgl.Vertex2f((origin.X + v.position.X) * scale, screenHeight - (origin.Y + v.position.Y) * scale);
-            }
+            ref readonly var v = ref vertices[indices[i]];
+            Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+            Rlgl.TexCoord2f(v.uv0.X, v.uv0.Y);
+            Rlgl.Vertex2f((origin.X + v.position.X) * scale, screenHeight - (origin.Y + v.position.Y) * scale);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        TextsDrawn++;
+    }
+
+    /// <summary>The atlas as a texture, sent again only when its pixels changed and made anew when it grew.</summary>
+    private Texture2D AtlasFor(GlyphAtlas atlas)
+    {
+        if (!_atlases.TryGetValue(atlas, out var entry))
+        {
+            entry = new AtlasTexture();
+            _atlases[atlas] = entry;
+        }
+        if (entry.Version == atlas.Version && entry.Texture.Id != 0)
+            return entry.Texture;
+        int size = atlas.Size;
+        if (entry.Pixels.Length != size * size * 4)
+            entry.Pixels = new byte[size * size * 4];
+        atlas.CopyAsWhiteRgba(entry.Pixels);
+        if (entry.Texture.Id == 0 || entry.Texture.Width != size)
+        {
+            if (entry.Texture.Id != 0)
+                Raylib.UnloadTexture(entry.Texture);
+            fixed (byte* data = entry.Pixels)
+            {
+                var image = new Raylib_cs.Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                entry.Texture = Raylib.LoadTextureFromImage(image);
+            }
+            Raylib.SetTextureFilter(entry.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(entry.Texture, TextureWrap.Clamp);
+        }
+        else
+        {
+            fixed (byte* data = entry.Pixels)
+                Raylib.UpdateTexture(entry.Texture, data);
+        }
+        entry.Version = atlas.Version;
+        AtlasUploads++;
+        return entry.Texture;
     }
 
     /// <summary>A canvas rectangle (units, y up from the bottom) as window pixels (y down from the top).</summary>
@@ -157,9 +201,21 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        _glyphs.Dispose();
+        foreach (var entry in _atlases.Values)
+        {
+            if (entry.Texture.Id != 0)
+                Raylib.UnloadTexture(entry.Texture);
+        }
+        _atlases.Clear();
         if (_rounded.Id != 0)
             Raylib.UnloadShader(_rounded);
         _rounded = default;
+    }
+
+    private sealed class AtlasTexture
+    {
+        public Texture2D Texture;
+        public int Version = -1;
+        public byte[] Pixels = [];
     }
 }

@@ -30,6 +30,15 @@ internal static class TestLevel
     public static readonly Vector2 PanelSize = new(520f, 110f);
     public static readonly FloatColor PanelColor = new(0.98f, 0.8f, 0.2f);
 
+    public const string Title = "Skyhop";
+    public static readonly FloatColor TitleColor = new(1f, 1f, 1f);
+
+    private static Font? s_font;
+
+    /// <summary>The game's title font, from the content the build copies beside the program.</summary>
+    public static Font TitleFont =>
+        s_font ??= Font.LoadFile(Path.Combine(AppContext.BaseDirectory, "content", "Fonts", "Fredoka_600SemiBold.ttf"));
+
     public static void Build(Scene scene)
     {
         var cam = scene.CreateObject("Camera");
@@ -66,6 +75,16 @@ internal static class TestLevel
         image.sizeDelta = PanelSize;
         image.color = PanelColor;
         image.cornerRadius = 40f;
+
+        var title = scene.CreateObject("TitleText", parent: panel);
+        var text = title.AddComponent<TextElement>();
+        text.Stretch();
+        text.text = Title;
+        text.font = TitleFont;
+        text.fontSize = 64;
+        text.color = TitleColor;
+        text.alignment = TextAlignment.Center;
+        text.wrap = false;
     }
 
     /// <summary>Where a world point shows in the window (pixels from the top left), by the camera's own maths.</summary>

@@ -50,9 +50,13 @@ public static class WindowHarness
             ["lookDrawCalls"] = renderer.Scene.LookDrawCalls,
             ["shadows"] = renderer.Scene.ShadowsDrawn,
             ["images"] = renderer.Ui.ImagesDrawn,
+            ["texts"] = renderer.Ui.TextsDrawn,
+            ["atlasUploads"] = renderer.Ui.AtlasUploads,
             ["screenWidth"] = runtime.ScreenSize.X,
             ["screenHeight"] = runtime.ScreenSize.Y,
             ["hasAudio"] = backend.HasAudio,
+            ["focused"] = runtime.Input.HasFocus,
+            ["clock"] = runtime.Clock.Time,
             ["log"] = lines,
         };
         backend.Close();
