@@ -218,6 +218,13 @@ public sealed class DesktopBackend : IDisposable
 
     private void OpenAudio()
     {
+        // Asking for a device where the system has no sound card makes the sound library print a page
+        // of its own errors; the one line below says it all.
+        if (!SoundCards.Present())
+        {
+            _runtime.Log.Info("No sound device; the game plays without sound");
+            return;
+        }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
