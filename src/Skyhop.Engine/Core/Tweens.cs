@@ -1,18 +1,45 @@
 namespace Skyhop.Engine;
 
 /// <summary>The running tweens, advanced after every frame's after-frame steps.</summary>
+/// <remarks>
+/// A tween leaves the list when it completes, is killed, or loses what it moves; the list is packed in
+/// place, so advancing allocates nothing.
+/// </remarks>
 public sealed class Tweens
 {
     private readonly Runtime _runtime;
+    private readonly List<Tween> _running = new();
 
     internal Tweens(Runtime runtime)
     {
         _runtime = runtime;
     }
 
+    /// <summary>Tweens that will be advanced at the end of this frame.</summary>
+    public int Count => _running.Count;
+
+    public Tween this[int index] => _running[index];
+
+    /// <summary>Random numbers of the tweens' own (a shake's darts), seeded so that a headless run repeats itself.</summary>
+    internal Random ShakeRandom { get; } = new(0x5eed);
+
+    internal Runtime Runtime => _runtime;
+
+    internal void Add(Tween tween) => _running.Add(tween);
+
     internal void Advance(float frameTime)
     {
-        _ = _runtime;
-        _ = frameTime;
+        int kept = 0;
+        int count = _running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var tween = _running[i];
+            if (tween.IsRunning)
+                tween.Advance(frameTime);
+            if (tween.IsRunning)
+                _running[kept++] = tween;
+        }
+        if (kept < count)
+            _running.RemoveRange(kept, count - kept);
     }
 }
