@@ -8,12 +8,15 @@ public static class Program
         {
             case "physics":
                 return PhysicsFrameBench.Run();
+            case "tweens":
+                return TweenFrameBench.Run();
             case "desktop":
             case "desktop-child":
                 return DesktopBench.Run(args);
             default:
                 Console.WriteLine("usage: dotnet run -c Release --project bench/Skyhop.Bench -- <benchmark>");
                 Console.WriteLine("  physics   one headless frame of a level-sized scene against a bare physics step");
+                Console.WriteLine("  tweens    headless frames of animated labels: frame time and steady allocation");
                 Console.WriteLine("  desktop   the window's frame time, allocation and start-up beside a bare drawing loop (needs a display)");
                 return args.Length == 0 ? 0 : 2;
         }
