@@ -12,6 +12,7 @@ namespace Skyhop.Desktop.Backend;
 internal sealed unsafe class UiRenderer : IDisposable
 {
     private readonly TextureCache _textures;
+    private readonly GlyphTextures _glyphs = new();
     private Shader _rounded;
     private int _locRect;
     private int _locRadius;
@@ -22,6 +23,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     }
 
     public int ImagesDrawn { get; private set; }
+
+    public int TextsDrawn { get; private set; }
 
     public void Load(Log log)
     {
@@ -39,8 +42,11 @@ internal sealed unsafe class UiRenderer : IDisposable
     public void Draw(Runtime runtime)
     {
         ImagesDrawn = 0;
+        TextsDrawn = 0;
         var canvases = runtime.Ui.Canvases;
         float height = runtime.ScreenSize.Y;
+        // Glyph quads are wound the other way round from the library's own rectangles.
+        Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
@@ -49,6 +55,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             DrawTree(canvas.GameObject, canvas.ScaleFactor, height);
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawTree(GameObject go, float scale, float screenHeight)
@@ -60,6 +67,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             if (components[i] is Image image && image.IsActiveAndEnabled)
                 DrawImage(image, scale, screenHeight);
+            else if (components[i] is TextElement text && text.IsActiveAndEnabled)
+                DrawText(text, scale, screenHeight);
         }
         var children = go.Children;
         for (int i = 0; i < children.Count; i++)
@@ -95,6 +104,36 @@ internal sealed unsafe class UiRenderer : IDisposable
         Raylib.EndShaderMode();
     }
 
+    private void DrawText(TextElement text, float scale, float screenHeight)
+    {
+        var font = text.font;
+        if (font is null || text.color.a <= 0f)
+            return;
+        var mesh = text.GetMesh();
+        var vertices = mesh.Vertices;
+        if (vertices.Length < 4)
+            return;
+        // The mesh is laid out first: laying it out may add glyphs to the atlas.
+        var texture = _glyphs.Get(font.Atlas);
+        var origin = text.MeshOrigin;
+        TextsDrawn++;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i + 3 < vertices.Length; i += 4)
+        {
+            // Slots run bottom-left, top-left, top-right, bottom-right.
+            for (int k = 0; k < 4; k++)
+            {
+                ref readonly var v = ref vertices[i + k];
+                Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+                Rlgl.TexCoord2f(v.uv0.X, v.uv0.Y);
+                Rlgl.Vertex2f((origin.X + v.position.X) * scale, screenHeight - (origin.Y + v.position.Y) * scale);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     /// <summary>A canvas rectangle (units, y up from the bottom) as window pixels (y down from the top).</summary>
     internal static Rectangle ToWindow(UiRect r, float scale, float screenHeight) =>
         new(r.X * scale, screenHeight - (r.Y + r.Height) * scale, r.Width * scale, r.Height * scale);
@@ -118,6 +157,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        _glyphs.Dispose();
         if (_rounded.Id != 0)
             Raylib.UnloadShader(_rounded);
         _rounded = default;

@@ -1,0 +1,103 @@
+using System.Globalization;
+using Skyhop.Engine;
+
+/// <summary>
+/// Fills in the level-complete screen each time it shows: the player's time since the level loaded,
+/// the level's par (from its <see cref="levelPar"/>), up to three stars for how close the time came to
+/// par, and whether a next level follows.
+/// </summary>
+public class levelResult : Component
+{
+    private const string LevelPathPrefix = "Scenes/Level-";
+    private const string LevelsCompletedKey = "levels_completed";
+
+    public TextElement? timeText;
+    public TextElement? nextText;
+
+    /// <summary>The row of stars, hidden when the level states no par.</summary>
+    public GameObject? starsRow;
+
+    public TextElement[]? stars;
+
+    /// <summary>The time and the stars, hidden when the game has run out of levels and the screen only says so.</summary>
+    public GameObject? resultRow;
+
+    public string nextLevelText = "Click for the next level";
+    public string lastLevelText = "That was the last level. More are on the way!";
+    public string filledStar = "\uE838";
+    public string emptyStar = "\uE83A";
+    public FloatColor filledColor = new(1f, 0xB3 / 255f, 0f);
+    public FloatColor emptyColor = new(0xB0 / 255f, 0xBE / 255f, 0xC5 / 255f);
+
+    /// <summary>How far past par still earns two stars, as a multiple of par.</summary>
+    public float twoStarFactor = 1.5f;
+
+    private readonly List<levelPar> _pars = new();
+    private float _loadedAt;
+
+    /// <summary>Seconds from the level's load to the moment the screen last showed.</summary>
+    public float Time { get; private set; }
+
+    /// <summary>The par of this level, or 0 when it states none.</summary>
+    public float Par { get; private set; }
+
+    public int Stars { get; private set; }
+
+    /// <summary>Stars for a time against a par: three at or under par, two within the two-star margin, else one.</summary>
+    public static int StarsFor(float time, float par, float twoStarFactor)
+    {
+        if (par <= 0f)
+            return 0;
+        if (time <= par)
+            return 3;
+        return time <= par * twoStarFactor ? 2 : 1;
+    }
+
+    protected override void OnLoad() => _loadedAt = Clock.Time;
+
+    protected override void OnEnabled()
+    {
+        Time = Clock.Time - _loadedAt;
+        Par = FindPar();
+        Stars = StarsFor(Time, Par, twoStarFactor);
+
+        bool last = Scenes.BuildIndexOf(LevelPathPrefix + (Scenes.ActiveIndex + 2)) < 0;
+        if (nextText is not null)
+            nextText.text = last ? lastLevelText : nextLevelText;
+
+        // Shown again on the last level after a later launch, the screen was not earned by this run.
+        bool replayOfFinish = Preferences.GetInt(LevelsCompletedKey, 0) != 0;
+        resultRow?.SetActive(!replayOfFinish);
+        if (replayOfFinish)
+            return;
+
+        if (timeText is not null)
+            timeText.text = Par > 0f
+                ? string.Create(CultureInfo.InvariantCulture, $"Your time {Time:0.0} s   ·   Par {Par:0.0} s")
+                : string.Create(CultureInfo.InvariantCulture, $"Your time {Time:0.0} s");
+        starsRow?.SetActive(Stars > 0);
+        if (stars is null)
+            return;
+        for (int i = 0; i < stars.Length; i++)
+        {
+            if (stars[i] is not { } star)
+                continue;
+            bool earned = i < Stars;
+            star.text = earned ? filledStar : emptyStar;
+            star.color = earned ? filledColor : emptyColor;
+        }
+    }
+
+    private float FindPar()
+    {
+        _pars.Clear();
+        Runtime.CollectComponents(_pars);
+        var scene = GameObject.Scene;
+        for (int i = 0; i < _pars.Count; i++)
+        {
+            if (_pars[i].GameObject.Scene == scene)
+                return _pars[i].seconds;
+        }
+        return 0f;
+    }
+}
