@@ -24,11 +24,14 @@ internal sealed class Options
                 case "--content":
                     Content = value;
                     break;
-                case "--runs" or "--tries":
+                case "--runs":
                     Runs = Number(a, value);
                     break;
                 case "--seconds":
                     Seconds = Number(a, value);
+                    break;
+                case "--first":
+                    FirstTap = Number(a, value);
                     break;
                 case "--seed":
                     Seed = Number(a, value);
@@ -46,6 +49,9 @@ internal sealed class Options
     public int? Seconds { get; }
 
     public int? Seed { get; }
+
+    /// <summary>The frame of the first tap, the one that launches the ball.</summary>
+    public int? FirstTap { get; }
 
     public string? Script => _positional.Count > 1 ? _positional[1] : null;
 

@@ -31,7 +31,7 @@ internal static class Program
         {
             Console.WriteLine("""
                 usage: levellab rates [--runs N] [--seconds S] [--seed N] [--content DIR]
-                       levellab solve LEVEL [--tries FIRST_TAP_FRAME] [--seconds S] [--content DIR]
+                       levellab solve LEVEL [--first FRAME] [--seconds S] [--content DIR]
                        levellab play LEVEL SCRIPT [--seconds S] [--content DIR]
                        levellab trace LEVEL SCRIPT [--seconds S] [--content DIR]
                 """);
@@ -87,7 +87,7 @@ internal static class Program
     {
         int frames = (int)((options.Seconds ?? 30) * FrameRate);
         var planner = new Planner(content, level, frames);
-        var found = planner.Solve(firstTap: options.Runs ?? 60, moves: 8, Console.Error);
+        var found = planner.Solve(firstTap: options.FirstTap ?? 60, moves: 8, Console.Error);
         if (found is not { } result)
         {
             Console.WriteLine($"# level {level}: no winning script found");
@@ -97,18 +97,6 @@ internal static class Program
         Console.Write(result.Script);
         Console.WriteLine($"{result.Outcome.Frame + 30} fire");
         return 0;
-    }
-
-    /// <summary>The lines of a script up to a frame; what comes after the win does not matter.</summary>
-    private static string Trim(string script, int frame)
-    {
-        var kept = new System.Text.StringBuilder();
-        foreach (var line in script.Split('\n', StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (int.Parse(line.Split(' ')[0], CultureInfo.InvariantCulture) <= frame)
-                kept.Append(line).Append('\n');
-        }
-        return kept.ToString();
     }
 
     private static int Play(string content, int level, Options options, bool everyFrame)
