@@ -30,7 +30,7 @@ internal sealed class UiGame : IDisposable
         var list = new List<string>();
         for (int i = 0; i < levels.Length; i++)
         {
-            File.Copy(Path.Combine(fixtures, levels[i] + ".json"), Path.Combine(scenes, $"Level-{i + 1}.json"));
+            File.Copy(Path.Combine(fixtures, levels[i] + ".json"), Path.Combine(scenes, $"Level-{i + 1}.json"), overwrite: true);
             list.Add($"\"Scenes/Level-{i + 1}\"");
         }
         File.WriteAllText(Path.Combine(_root, "scenes.json"), "[" + string.Join(", ", list) + "]");
