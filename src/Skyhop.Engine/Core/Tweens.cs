@@ -7,12 +7,12 @@ namespace Skyhop.Engine;
 /// </remarks>
 public sealed class Tweens
 {
-    private readonly Runtime _runtime;
     private readonly List<Tween> _running = new();
 
+    // Tweens need nothing of the runtime that advances them.
     internal Tweens(Runtime runtime)
     {
-        _runtime = runtime;
+        _ = runtime;
     }
 
     /// <summary>Tweens that will be advanced at the end of this frame.</summary>
@@ -22,8 +22,6 @@ public sealed class Tweens
 
     /// <summary>Random numbers of the tweens' own (a shake's darts), seeded so that a headless run repeats itself.</summary>
     internal Random ShakeRandom { get; } = new(0x5eed);
-
-    internal Runtime Runtime => _runtime;
 
     internal void Add(Tween tween) => _running.Add(tween);
 
