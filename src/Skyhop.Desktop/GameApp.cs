@@ -185,7 +185,10 @@ public sealed class GameApp : IDisposable
         long frame = 0;
         while (!backend.ShouldClose && (_options.Frames is not int limit || frame < limit))
         {
-            runtime.RunFrame(backend.NextFrameTime());
+            // A script counts frames, so a scripted run steps the clock by a fixed 1/60 s a frame: the
+            // same script then plays the same game in a window as it does headless.
+            float elapsed = backend.NextFrameTime();
+            runtime.RunFrame(script is null ? elapsed : HeadlessHost.DefaultFrameTime);
             frame++;
             if (frame == 1 && runtime.Scenes.Active is null)
                 return Failed;
