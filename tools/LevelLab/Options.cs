@@ -33,6 +33,9 @@ internal sealed class Options
                 case "--first":
                     FirstTap = Number(a, value);
                     break;
+                case "--threads":
+                    Threads = Number(a, value);
+                    break;
                 case "--seed":
                     Seed = Number(a, value);
                     break;
@@ -52,6 +55,10 @@ internal sealed class Options
 
     /// <summary>The frame of the first tap, the one that launches the ball.</summary>
     public int? FirstTap { get; }
+
+    public int? Threads { get; }
+
+    public bool HasLevel => _positional.Count > 0;
 
     public string? Script => _positional.Count > 1 ? _positional[1] : null;
 

@@ -30,7 +30,7 @@ internal static class Program
         if (args.Length == 0 || args[0] is "-h" or "--help")
         {
             Console.WriteLine("""
-                usage: levellab rates [--runs N] [--seconds S] [--seed N] [--content DIR]
+                usage: levellab rates [LEVEL] [--runs N] [--seconds S] [--seed N] [--threads N] [--content DIR]
                        levellab solve LEVEL [--first FRAME] [--seconds S] [--content DIR]
                        levellab play LEVEL SCRIPT [--seconds S] [--content DIR]
                        levellab trace LEVEL SCRIPT [--seconds S] [--content DIR]
@@ -60,13 +60,16 @@ internal static class Program
         Console.WriteLine();
         Console.WriteLine("| level | won | lost | neither | win rate |");
         Console.WriteLine("|------:|----:|-----:|--------:|---------:|");
-        for (int level = 1; level <= levels; level++)
+        int first = options.HasLevel ? options.Level(levels) : 1;
+        int lastLevel = options.HasLevel ? first : levels;
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = options.Threads ?? Environment.ProcessorCount };
+        for (int level = first; level <= lastLevel; level++)
         {
             var outcomes = new Outcome[runs];
             // Each run has its own seed, so the table does not depend on how the runs are spread over threads.
-            Parallel.For(0, runs, run =>
+            Parallel.For(0, runs, parallel, run =>
             {
-                var random = new Random(HashCode.Combine(seed, level, run));
+                var random = new Random(RunSeed(seed, level, run));
                 var script = InputScript.Load("random", RandomPlayer.Script(random, frames));
                 outcomes[run] = LevelRun.Play(content, level, script, frames);
             });
@@ -82,6 +85,9 @@ internal static class Program
         }
         return 0;
     }
+
+    // Not HashCode.Combine: that one is salted per process, and the table must repeat.
+    private static int RunSeed(int seed, int level, int run) => unchecked((seed * 1_000_003) ^ (level * 7_919) ^ (run * 104_729));
 
     private static int Solve(string content, int level, Options options)
     {

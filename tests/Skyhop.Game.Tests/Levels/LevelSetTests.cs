@@ -24,7 +24,7 @@ public sealed class LevelSetTests
     private static string LosingScript(int level) => level switch
     {
         1 => "60 fire\n215 hold\n225 release\n",
-        4 => "60 fire\n130 hold\n150 release\n",
+        5 => "60 fire\n130 hold\n150 release\n",
         _ => "60 fire\n",
     };
 
