@@ -44,7 +44,9 @@ public class LevelOneWindowTests
             var ballLook = level.Ball.GetComponent<Look>()!;
             var ballAt = Project(ball);
             var ballPixels = image.Around(ballAt, 3).ToList();
-            Assert.True(ballPixels.Any(p => Similar(p, ballLook.color) || Screenshot.Brightness(p) > 215) && !ballPixels.Any(IsSky),
+            // Lit and fogged, the orange reads warmer than it is bright; its stripes are a light grey.
+            bool warm = ballLook.color.r > ballLook.color.b;
+            Assert.True(ballPixels.Any(p => (warm ? p.R > p.B + 40 : Similar(p, ballLook.color))) && !ballPixels.Any(IsSky),
                 $"the ball at {ball} projects to {ballAt}, where the window shows {string.Join(" ", ballPixels.Take(5))}");
 
             // A still platform: its colour, lit or shaded, at the centre of its top face.
