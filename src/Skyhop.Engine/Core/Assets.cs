@@ -13,10 +13,29 @@ public sealed class Assets
 
     public void Register(string path, object asset) => _byPath[path] = asset;
 
+    /// <summary>Registers an asset that is made on another thread; the first request waits for it.</summary>
+    public void Register<T>(string path, Task<T> making) where T : class => _byPath[path] = new Pending(() => making.Result);
+
+    private sealed class Pending(Func<object> make)
+    {
+        private object? _made;
+
+        public object Get() => _made ??= make();
+    }
+
+    private object? Unwrap(string path, object found)
+    {
+        if (found is not Pending pending)
+            return found;
+        var made = pending.Get();
+        _byPath[path] = made;
+        return made;
+    }
+
     public T? TryGet<T>(string path) where T : class
     {
         if (_byPath.TryGetValue(path, out var found))
-            return found as T;
+            return Unwrap(path, found) as T;
         var loaded = Resolver?.Invoke(path, typeof(T));
         if (loaded is T t)
         {
@@ -29,7 +48,10 @@ public sealed class Assets
     public object? TryGet(string path, Type type)
     {
         if (_byPath.TryGetValue(path, out var found))
-            return type.IsInstanceOfType(found) ? found : null;
+        {
+            found = Unwrap(path, found);
+            return found is not null && type.IsInstanceOfType(found) ? found : null;
+        }
         var loaded = Resolver?.Invoke(path, type);
         if (loaded is not null && type.IsInstanceOfType(loaded))
         {

@@ -15,9 +15,10 @@ public static class SoundBank
     /// <summary>Makes the clips and registers them under their content paths.</summary>
     public static void Register(Assets assets)
     {
-        assets.Register(BouncePath, Bounce());
-        assets.Register(WinPath, Win());
-        assets.Register(LosePath, Lose());
+        // Made on other cores while the window opens; the first scene that names a clip waits for it.
+        assets.Register(BouncePath, Task.Run(Bounce));
+        assets.Register(WinPath, Task.Run(Win));
+        assets.Register(LosePath, Task.Run(Lose));
     }
 
     /// <summary>A short soft "boing": a pitch that springs upwards with a wobble, fading fast.</summary>
