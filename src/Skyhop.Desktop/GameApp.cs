@@ -193,10 +193,21 @@ public sealed class GameApp : IDisposable
             if (frame == 1 && runtime.Scenes.Active is null)
                 return Failed;
         }
+        int result = Ok;
         if (_options.Screenshot is not null)
-            backend.SaveScreenshot(_options.Screenshot);
+        {
+            try
+            {
+                backend.SaveScreenshot(_options.Screenshot);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _err.WriteLine($"skyhop: cannot save the screenshot {_options.Screenshot}: {e.Message}");
+                result = Failed;
+            }
+        }
         runtime.Quit();
         backend.Close();
-        return Ok;
+        return result;
     }
 }
