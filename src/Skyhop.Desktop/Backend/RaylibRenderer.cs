@@ -71,7 +71,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         var horizon = camera?.horizonColor ?? DefaultHorizon;
         Raylib.ClearBackground(UiRenderer.ToColor(horizon));
         var size = runtime.ScreenSize;
+        // The sky covers the whole window and is opaque: blending it would only cost fill time.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawRectangleGradientV(0, 0, (int)size.X, (int)size.Y, UiRenderer.ToColor(sky), UiRenderer.ToColor(horizon));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public void Dispose()
