@@ -57,7 +57,9 @@ public sealed class DesktopBackend : IDisposable
         if (_options.VSync)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        var warmUp = FirstFrameWarmUp.Start(_runtime);
         Raylib.InitWindow(width, height, _options.Title);
+        FirstFrameWarmUp.Finish(warmUp);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened");
         IsOpen = true;

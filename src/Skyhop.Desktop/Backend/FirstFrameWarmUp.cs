@@ -1,0 +1,57 @@
+using Skyhop.Engine;
+
+namespace Skyhop.Desktop.Backend;
+
+/// <summary>
+/// While the window opens, which keeps one core busy for a quarter of a second, runs the first scene
+/// for two frames in a throwaway runtime on another core. That compiles the frame's code, reads the
+/// scene's files and fonts and draws its glyphs into the shared font atlases, so the real first frame
+/// finds them ready. The throwaway runtime shares nothing with the game but the assets, and the game
+/// does not touch those until the warm-up has been waited for.
+/// </summary>
+internal static class FirstFrameWarmUp
+{
+    public static Task Start(Runtime game)
+    {
+        var source = game.Scenes.Source;
+        if (source is null || game.Scenes.BuildList.Count == 0)
+            return Task.CompletedTask;
+        var buildList = game.Scenes.BuildList.ToArray();
+        var assets = game.Assets;
+        var screen = game.ScreenSize;
+        return Task.Run(() =>
+        {
+            var warm = new Runtime(new Preferences(new MemoryPreferenceStore()), new Log())
+            {
+                ScreenSize = screen,
+            };
+            warm.Assets.Resolver = (path, type) => assets.TryGet(path, type);
+            warm.Scenes.Source = source;
+            warm.Scenes.SetBuildList(buildList);
+            warm.Scenes.Load(0);
+            warm.RunFrame(1f / 60f);
+            warm.RunFrame(1f / 60f);
+            foreach (var text in TextElements(warm))
+                text.GetMesh();
+        });
+    }
+
+    /// <summary>Waits for the warm-up; whatever went wrong in it only costs the time it saved.</summary>
+    public static void Finish(Task warmUp)
+    {
+        try
+        {
+            warmUp.Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+        }
+    }
+
+    private static List<TextElement> TextElements(Runtime runtime)
+    {
+        var found = new List<TextElement>();
+        runtime.CollectComponents(found);
+        return found;
+    }
+}
