@@ -115,7 +115,7 @@ public sealed class GameApp : IDisposable
 
         runtime = GameContent.CreateRuntime(content, buildList, preferences, log, RandomSeed);
         Runtime = runtime;
-        var platform = GameSetup.Configure(runtime, dataDir, _options.Headless, _options.Headless ? null : new RaylibClipboard());
+        var platform = GameSetup.Configure(runtime, dataDir, _options.Headless, new RaylibClipboard());
 
         if (_options.Trace is not null)
         {

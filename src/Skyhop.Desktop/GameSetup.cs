@@ -10,16 +10,16 @@ public static class GameSetup
     public static Type BallComponent => typeof(jump);
 
     /// <summary>
-    /// Installs analytics and the platform stand-ins. A headless run records URLs and the clipboard
+    /// Installs analytics and the platform stand-ins; <paramref name="clipboard"/> is the window's. A headless run records URLs and the clipboard
     /// instead of reaching outside, and reads a fixed day so that runs repeat.
     /// </summary>
-    public static DesktopPlatform Configure(Runtime runtime, string dataDir, bool headless, IClipboard? clipboard)
+    public static DesktopPlatform Configure(Runtime runtime, string dataDir, bool headless, IClipboard clipboard)
     {
         var analytics = FileAnalytics.ForPlayer(dataDir, runtime.Preferences);
         runtime.Services.Set<IAnalytics>(analytics);
         if (headless)
-            return DesktopPlatform.Install(runtime, clipboard ?? new RecordingClipboard(), new RecordingUrlOpener(), new GameContent.FixedTime());
-        return DesktopPlatform.Install(runtime, clipboard ?? new RecordingClipboard(), DesktopUrlOpener.ForThisMachine());
+            return GameContent.InstallRecordingPlatform(runtime);
+        return DesktopPlatform.Install(runtime, clipboard, DesktopUrlOpener.ForThisMachine());
     }
 
     public static void Trace(Runtime runtime, DesktopPlatform platform, TraceWriter trace)

@@ -19,6 +19,9 @@ public sealed class TraceWriter : IDisposable, ILogSink
     private readonly bool _traceBall;
     private readonly Dictionary<GameObject, bool> _shown = new(ReferenceEqualityComparer.Instance);
     private readonly List<GameObject> _scratch = new();
+    private readonly List<GameObject> _all = new();
+    private Body? _ball;
+    private GameObject? _ballObject;
     private readonly MemoryStream _buffer = new();
     private readonly object _gate = new();
 
@@ -92,6 +95,7 @@ public sealed class TraceWriter : IDisposable, ILogSink
             w.WriteString("path", scene.Path);
         });
         _shown.Clear();
+        FindBall(scene);
         CollectTagged();
         foreach (var o in _scratch)
         {
@@ -113,7 +117,7 @@ public sealed class TraceWriter : IDisposable, ILogSink
                 WriteShown(o, shown);
             }
         }
-        if (_traceBall && BallComponent is not null)
+        if (_traceBall)
             WriteBall();
     }
 
@@ -124,27 +128,37 @@ public sealed class TraceWriter : IDisposable, ILogSink
             w.WriteBoolean("value", shown);
         });
 
+    /// <summary>The ball is found once a scene, not every frame.</summary>
+    private void FindBall(Scene scene)
+    {
+        _ballObject = null;
+        _ball = null;
+        if (BallComponent is null)
+            return;
+        _all.Clear();
+        scene.CollectObjects(_all);
+        foreach (var o in _all)
+        {
+            if (o.GetComponent(BallComponent) is not null)
+            {
+                _ballObject = o;
+                _ball = o.GetComponent<Body>();
+                return;
+            }
+        }
+    }
+
     private void WriteBall()
     {
-        var scene = _runtime.Scenes.Active;
-        if (scene is null)
+        if (_ballObject is null || _ballObject.IsDestroyed)
             return;
-        _scratch.Clear();
-        scene.CollectObjects(_scratch);
-        foreach (var o in _scratch)
+        var p = _ballObject.Transform.Position;
+        var v = _ball?.Velocity ?? Vector3.Zero;
+        Write("ball", w =>
         {
-            if (o.GetComponent(BallComponent!) is null)
-                continue;
-            var body = o.GetComponent<Body>();
-            var p = o.Transform.Position;
-            var v = body?.Velocity ?? Vector3.Zero;
-            Write("ball", w =>
-            {
-                WriteVector(w, "position", p);
-                WriteVector(w, "velocity", v);
-            });
-            return;
-        }
+            WriteVector(w, "position", p);
+            WriteVector(w, "velocity", v);
+        });
     }
 
     private static void WriteVector(Utf8JsonWriter w, string name, Vector3 v)
@@ -188,11 +202,11 @@ public sealed class TraceWriter : IDisposable, ILogSink
 
     private void CollectTagged()
     {
-        var all = new List<GameObject>();
-        _runtime.Scenes.Active?.CollectObjects(all);
-        _runtime.Scenes.Kept.CollectObjects(all);
+        _all.Clear();
+        _runtime.Scenes.Active?.CollectObjects(_all);
+        _runtime.Scenes.Kept.CollectObjects(_all);
         _scratch.Clear();
-        foreach (var o in all)
+        foreach (var o in _all)
         {
             if (o.Tag.Length > 0)
                 _scratch.Add(o);

@@ -39,9 +39,13 @@ public static class GameContent
     {
         var content = new ContentFolder(contentRoot);
         var runtime = CreateRuntime(content, ReadBuildList(content), preferences ?? new Preferences(new MemoryPreferenceStore()), log ?? new Log(), seed);
-        DesktopPlatform.Install(runtime, new RecordingClipboard(), new RecordingUrlOpener(), new FixedTime());
+        InstallRecordingPlatform(runtime);
         return new HeadlessHost(runtime);
     }
+
+    /// <summary>The platform stand-ins for a run that must not reach outside and must repeat itself.</summary>
+    public static DesktopPlatform InstallRecordingPlatform(Runtime runtime) =>
+        DesktopPlatform.Install(runtime, new RecordingClipboard(), new RecordingUrlOpener(), new FixedTime());
 
     /// <summary>A clock that always reads the same day, so headless runs repeat themselves.</summary>
     public sealed class FixedTime : TimeProvider

@@ -6,22 +6,12 @@ namespace Skyhop.Engine.Tests.Layering;
 /// <summary>Only the desktop executable may touch the graphics library.</summary>
 public class LayeringTests
 {
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Skyhop.slnx")))
-                return dir.FullName;
-        }
-        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
-    }
-
     [Theory]
     [InlineData("src/Skyhop.Engine/Skyhop.Engine.csproj")]
     [InlineData("src/Skyhop.Game/Skyhop.Game.csproj")]
     public void EngineAndGameProjectsDoNotReferenceTheGraphicsLibrary(string project)
     {
-        var doc = XDocument.Load(Path.Combine(RepositoryRoot(), project));
+        var doc = XDocument.Load(Path.Combine(Repository.Root, project));
         var packages = doc.Descendants("PackageReference").Select(e => (string?)e.Attribute("Include") ?? "");
         Assert.DoesNotContain(packages, p => p.Contains("raylib", StringComparison.OrdinalIgnoreCase));
         var projects = doc.Descendants("ProjectReference").Select(e => (string?)e.Attribute("Include") ?? "");

@@ -5,9 +5,7 @@ namespace Skyhop.Engine.Tests.Text;
 /// <summary>The fonts the tests read, from the repository: the game's content.</summary>
 internal static class TestFonts
 {
-    private static readonly Lazy<string> s_root = new(FindRoot);
-
-    public static string Root => s_root.Value;
+    public static string Root => Repository.Root;
 
     public static byte[] Bytes(string contentFont) => File.ReadAllBytes(Path.Combine(Root, "content", "Fonts", contentFont));
 
@@ -20,14 +18,4 @@ internal static class TestFonts
         Font.Load(Bytes("Fredoka_400Regular.ttf"), "Fredoka Regular", size, maxSize);
 
     public static Font Icons() => Font.LoadFile(Path.Combine(Root, "content", "Fonts", "MaterialIcons-Regular.ttf"));
-
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Skyhop.slnx")))
-                return dir.FullName;
-        }
-        throw new InvalidOperationException("The tests run outside the repository.");
-    }
 }
