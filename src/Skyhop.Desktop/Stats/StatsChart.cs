@@ -166,6 +166,8 @@ public static class StatsChart
             var path = plot.Add.Line(fall.FromX, fall.FromY, fall.X, fall.Y);
             path.LineColor = FallColor.WithAlpha(90);
             path.LineWidth = 1.5f;
+            // Dotted: it links a fall to its bounce; the flight between was an arc, and maybe a slam or a hold.
+            path.LinePattern = LinePattern.Dotted;
             var from = plot.Add.Marker(fall.FromX, fall.FromY, MarkerShape.OpenCircle, 9, FallColor.WithAlpha(150));
             if (first)
                 from.LegendText = "last bounce before a fall";

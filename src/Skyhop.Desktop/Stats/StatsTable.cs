@@ -51,12 +51,14 @@ public static class StatsTable
             return "-";
         if (par is not { } p)
             return Seconds(t);
-        double d = Math.Round(t - p, 1);
+        // From the figures as printed, so that the difference is the one a reader works out.
+        double d = Math.Round(Math.Round(t, 1, MidpointRounding.AwayFromZero) - Math.Round(p, 1, MidpointRounding.AwayFromZero), 1);
         string sign = d > 0 ? "+" : d < 0 ? "-" : "±";
         return Seconds(t) + " (" + sign + Math.Abs(d).ToString("0.0", CultureInfo.InvariantCulture) + ")";
     }
 
-    private static string Seconds(double t) => t.ToString("0.0", CultureInfo.InvariantCulture) + " s";
+    private static string Seconds(double t) =>
+        Math.Round(t, 1, MidpointRounding.AwayFromZero).ToString("0.0", CultureInfo.InvariantCulture) + " s";
 
     private static string Whole(int n) => n.ToString(CultureInfo.InvariantCulture);
 
