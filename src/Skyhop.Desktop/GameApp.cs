@@ -148,6 +148,7 @@ public sealed class GameApp : IDisposable
     {
         runtime.InputSource = script is null ? null : new ScriptInputSource(script, runtime);
         runtime.Scenes.Load(0);
+        SessionRecords.Started(runtime);
         int frames = _options.Frames ?? 1;
         for (int i = 0; i < frames; i++)
         {
@@ -155,6 +156,7 @@ public sealed class GameApp : IDisposable
             if (i == 0 && runtime.Scenes.Active is null)
                 return Failed;
         }
+        SessionRecords.Quit(runtime);
         runtime.Quit();
         return Ok;
     }
@@ -182,6 +184,7 @@ public sealed class GameApp : IDisposable
             runtime.InputSource = new ScriptInputSource(script, runtime, runtime.InputSource);
 
         runtime.Scenes.Load(0);
+        SessionRecords.Started(runtime);
         long frame = 0;
         while (!backend.ShouldClose && (_options.Frames is not int limit || frame < limit))
         {
@@ -206,6 +209,7 @@ public sealed class GameApp : IDisposable
                 result = Failed;
             }
         }
+        SessionRecords.Quit(runtime);
         runtime.Quit();
         backend.Close();
         return result;
