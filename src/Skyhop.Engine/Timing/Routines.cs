@@ -24,6 +24,16 @@ public sealed class Routines
         return routine;
     }
 
+    /// <summary>Stops every routine that a component started; they take no further step.</summary>
+    public void StopAll(Component owner)
+    {
+        for (int i = 0; i < _running.Count; i++)
+        {
+            if (_running[i].Owner == owner)
+                _running[i].Stop();
+        }
+    }
+
     internal void Resume()
     {
         // Routines started while resuming have already run their first step; they wait for the next frame.

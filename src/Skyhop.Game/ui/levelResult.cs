@@ -27,8 +27,9 @@ public class levelResult : Component
 
     public string nextLevelText = "Click for the next level";
     public string lastLevelText = "You've cleared every level!";
-    public string filledStar = "\uE838";
-    public string emptyStar = "\uE83A";
+    // Escaped codepoints of the icon font, as the stars' icon graphics take them.
+    public string filledStar = "\\ue838";
+    public string emptyStar = "\\ue83a";
     public FloatColor filledColor = new(1f, 0xB3 / 255f, 0f);
     public FloatColor emptyColor = new(0xB0 / 255f, 0xBE / 255f, 0xC5 / 255f);
 

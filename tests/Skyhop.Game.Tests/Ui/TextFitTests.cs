@@ -48,6 +48,23 @@ public sealed class TextFitTests
         AssertFits(text);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_whole_texts_the_typewriters_type_fit_their_boxes(int level)
+    {
+        using var game = new UiGame().Play(level);
+        var typewriters = new List<TypeWriterEffect>();
+        game.Runtime.CollectComponents(typewriters);
+        Assert.NotEmpty(typewriters);
+        foreach (var typewriter in typewriters)
+        {
+            var text = typewriter.GetComponent<TextElement>()!;
+            text.text = typewriter.fullText!;
+            AssertFits(text);
+        }
+    }
+
     private static GameObject Find(UiGame game, string path)
     {
         var names = path.Split('/');
