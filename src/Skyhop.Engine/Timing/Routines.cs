@@ -15,15 +15,6 @@ public sealed class Routines
 
     public int Count => _running.Count;
 
-    public Routine Start(Component owner, IEnumerator steps)
-    {
-        var routine = new Routine(owner, steps);
-        routine.Step(_runtime);
-        if (routine.IsRunning)
-            _running.Add(routine);
-        return routine;
-    }
-
     /// <summary>Stops every routine that a component started; they take no further step.</summary>
     public void StopAll(Component owner)
     {
@@ -32,6 +23,15 @@ public sealed class Routines
             if (_running[i].Owner == owner)
                 _running[i].Stop();
         }
+    }
+
+    public Routine Start(Component owner, IEnumerator steps)
+    {
+        var routine = new Routine(owner, steps);
+        routine.Step(_runtime);
+        if (routine.IsRunning)
+            _running.Add(routine);
+        return routine;
     }
 
     internal void Resume()
