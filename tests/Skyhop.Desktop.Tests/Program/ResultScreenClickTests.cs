@@ -12,15 +12,7 @@ public sealed class ResultScreenClickTests : IDisposable
 
     public ResultScreenClickTests()
     {
-        // The shipped content with the small scenes of the game's UI tests as its levels: a quick win, the
-        // guide level after it (level 2 is where the ball controller looks for the guide) and a fall.
-        string repository = Path.GetDirectoryName(ProgramRun.RepositoryContent())!;
-        Copy(ProgramRun.RepositoryContent(), Content);
-        string fixtures = Path.Combine(repository, "tests", "Skyhop.Game.Tests", "Ui", "Scenes");
-        File.Copy(Path.Combine(fixtures, "Win.json"), Path.Combine(Content, "Scenes", "Level-1.json"), overwrite: true);
-        File.Copy(Path.Combine(fixtures, "Guide.json"), Path.Combine(Content, "Scenes", "Level-2.json"), overwrite: true);
-        File.Copy(Path.Combine(fixtures, "Fall.json"), Path.Combine(Content, "Scenes", "Level-3.json"), overwrite: true);
-        File.WriteAllText(Path.Combine(Content, "scenes.json"), """["Scenes/Level-1", "Scenes/Level-2", "Scenes/Level-3"]""");
+        UiSceneContent.Write(Content);
     }
 
     private string Content => Path.Combine(_root, "content");
@@ -86,15 +78,6 @@ public sealed class ResultScreenClickTests : IDisposable
     /// <summary>Whether the tagged element was last reported shown at or before the frame.</summary>
     private static bool ShownAt(List<TraceEvent> trace, string tag, int frame) =>
         trace.LastOrDefault(e => e.Type == "shown" && e.Tag == tag && e.Frame <= frame)?.Value ?? false;
-
-    private static void Copy(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (string f in Directory.GetFiles(from))
-            File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-        foreach (string d in Directory.GetDirectories(from))
-            Copy(d, Path.Combine(to, Path.GetFileName(d)));
-    }
 
     private sealed record TraceEvent(JsonElement Json)
     {
