@@ -117,7 +117,7 @@ public sealed class ScreenEffectsTests
         var plain = texts.Where(t => t.font?.Name == IconFont && t is not VectorIcon).Select(t => t.GameObject.Name).ToList();
         Assert.Empty(plain);
         // An earned star is drawn through the icon graphic as well.
-        var result = new levelResult();
+        var result = new LevelResult();
         Assert.Contains(result.filledStar[2..], IconsData.iconsUnicode);
         Assert.Contains(result.emptyStar[2..], IconsData.iconsUnicode);
     }

@@ -9,8 +9,8 @@ public sealed class TextFitTests
     /// <summary>Texts that components write in at run time, beside what the parts carry.</summary>
     public static TheoryData<int, string, string> WrittenTexts()
     {
-        var hold = new holdModeButton();
-        var result = new levelResult();
+        var hold = new HoldModeButton();
+        var result = new LevelResult();
         return new TheoryData<int, string, string>
         {
             { 1, "Canvas/ButtonsPanel/HoldModeButton/Label", hold.pressedText },

@@ -3,10 +3,10 @@ using Skyhop.Engine;
 
 /// <summary>
 /// Fills in the level-complete screen each time it shows: the player's time since the level loaded,
-/// the level's par (from its <see cref="levelPar"/>), up to three stars for how close the time came to
+/// the level's par (from its <see cref="LevelPar"/>), up to three stars for how close the time came to
 /// par, and whether a next level follows.
 /// </summary>
-public class levelResult : Component
+public class LevelResult : Component
 {
     private const string LevelPathPrefix = "Scenes/Level-";
     private const string LevelsCompletedKey = "levels_completed";
@@ -36,7 +36,7 @@ public class levelResult : Component
     /// <summary>How far past par still earns two stars, as a multiple of par.</summary>
     public float twoStarFactor = 1.5f;
 
-    private readonly List<levelPar> _pars = new();
+    private readonly List<LevelPar> _pars = new();
     private float _loadedAt;
 
     /// <summary>Seconds from the level's load to the moment the screen last showed.</summary>
