@@ -73,6 +73,65 @@ internal static class TextDrawBench
         return bytesPerFrame == 0 && a / s <= 1.5 ? 0 : 1;
     }
 
+    /// <summary>
+    /// The shipped level 1 in the window: frames of its main screen (the pitch typing, the start button
+    /// floating) and then of its level-complete screen (the title circling), and the bytes each frame
+    /// allocates on the main thread once the screen is up.
+    /// </summary>
+    public static int RunScreens()
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine("The screens benchmark needs a display; run it under xvfb-run.");
+            return 2;
+        }
+        var content = new ContentFolder(Path.Combine(AppContext.BaseDirectory, "content"));
+        var runtime = GameContent.CreateRuntime(content, GameContent.ReadBuildList(content),
+            new Preferences(new MemoryPreferenceStore()), new Log(), seed: 1);
+        GameContent.InstallRecordingPlatform(runtime);
+        runtime.Scenes.Load(0);
+        using var backend = new DesktopBackend(runtime, new BackendOptions
+        {
+            Width = Width,
+            Height = Height,
+            VSync = false,
+            Audio = false,
+            ContentRoot = content.Root,
+        });
+        backend.Open();
+        var input = new ManualInputSource();
+        runtime.InputSource = input;
+
+        // The main screen: the pitch types itself out over its first two seconds (each step a new prefix
+        // string and a new layout, by design), then the screen is steady.
+        double typing = BytesPerFrame(runtime, backend, warmUp: 5, frames: 90);
+        double main = BytesPerFrame(runtime, backend, warmUp: 100, frames: 300);
+        // A tap starts the level; level 1 is won by its first tap, and the result screen stays up.
+        input.Fire();
+        for (int f = 0; f < 600 && !runtime.Scenes.FindByTag("LevelText")!.ActiveInHierarchy; f++)
+            runtime.RunFrame(1f / 60f);
+        double result = BytesPerFrame(runtime, backend, warmUp: 30, frames: 300);
+        backend.Close();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level 1 in the window, allocated per frame: main screen while the pitch types {typing:F2} bytes, then {main:F2} bytes; level-complete screen {result:F2} bytes (goal 0 once steady)"));
+        return main == 0 && result == 0 ? 0 : 1;
+    }
+
+    private static double BytesPerFrame(Runtime runtime, DesktopBackend backend, int warmUp, int frames)
+    {
+        for (int f = 0; f < warmUp; f++)
+        {
+            backend.NextFrameTime();
+            runtime.RunFrame(1f / 60f);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < frames; f++)
+        {
+            backend.NextFrameTime();
+            runtime.RunFrame(1f / 60f);
+        }
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+    }
+
     /// <summary>Median frame time of one scene after its warm-up, and the bytes a measured frame allocated.</summary>
     private static double Measure(Runtime runtime, DesktopBackend backend, TimedRenderer timed, int scene, out double bytesPerFrame, out double stepsMs)
     {
