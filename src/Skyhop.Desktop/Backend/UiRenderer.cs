@@ -9,6 +9,10 @@ namespace Skyhop.Desktop.Backend;
 /// Draws the UI over the 3D scene: every canvas in drawing order, its tree depth-first, scaled from
 /// canvas units (y up) to window pixels (y down).
 /// </summary>
+/// <remarks>
+/// Texts go into the library's running batch like the pictures do, so a screen of texts in one font is
+/// a handful of draws; the batch is flushed only where the library must (a shader, a texture upload).
+/// </remarks>
 internal sealed unsafe class UiRenderer : IDisposable
 {
     private readonly TextureCache _textures;
@@ -25,6 +29,9 @@ internal sealed unsafe class UiRenderer : IDisposable
     public int ImagesDrawn { get; private set; }
 
     public int TextsDrawn { get; private set; }
+
+    /// <summary>Characters of rich-text labels drawn in the last frame.</summary>
+    public int CharactersDrawn { get; private set; }
 
     /// <summary>How many times a font atlas was sent to the graphics card; only when it changed.</summary>
     public int AtlasUploads { get; private set; }
@@ -46,8 +53,13 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         ImagesDrawn = 0;
         TextsDrawn = 0;
+        CharactersDrawn = 0;
         var canvases = runtime.Ui.Canvases;
         float height = runtime.ScreenSize.Y;
+        Rlgl.DrawRenderBatchActive();
+        // Glyph quads are wound for y up; flipped to the window's y down they face away. Nothing in the
+        // UI needs culling, so it is off for the whole pass rather than around every text.
+        Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
@@ -56,6 +68,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             DrawTree(canvas.GameObject, canvas.ScaleFactor, height);
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawTree(GameObject go, float scale, float screenHeight)
@@ -72,6 +85,8 @@ internal sealed unsafe class UiRenderer : IDisposable
                 DrawImage(image, scale, screenHeight);
             else if (c is TextElement text)
                 DrawText(text, scale, screenHeight);
+            else if (c is RichTextLabel label)
+                DrawRichText(label, scale, screenHeight);
         }
         var children = go.Children;
         for (int i = 0; i < children.Count; i++)
@@ -122,23 +137,98 @@ internal sealed unsafe class UiRenderer : IDisposable
         var vertices = mesh.Vertices;
         var indices = mesh.Indices;
 
-        Rlgl.DrawRenderBatchActive();
-        // The mesh winds its quads with y up; flipped to the window's y down they face away.
-        Rlgl.DisableBackfaceCulling();
+        int quads = mesh.VertexCount / 4;
+        bool allQuads = mesh.VertexCount % 4 == 0 && indices.Length == quads * 6;
+        // The library's batch keeps quads aligned for its own index buffer; loose triangles only after a flush.
+        if (!allQuads)
+            Rlgl.DrawRenderBatchActive();
         // Beginning another kind of primitive resets the batch's texture, so the texture comes second.
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(allQuads ? DrawMode.Quads : DrawMode.Triangles);
         Rlgl.SetTexture(texture.Id);
-        for (int i = 0; i < indices.Length; i++)
+        if (allQuads)
         {
-            ref readonly var v = ref vertices[indices[i]];
-            Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
-            Rlgl.TexCoord2f(v.uv0.X, v.uv0.Y);
-            Rlgl.Vertex2f((origin.X + v.position.X) * scale, screenHeight - (origin.Y + v.position.Y) * scale);
+            // Each quad's four corners in their own order: the library splits them into two triangles.
+            for (int i = 0; i < mesh.VertexCount; i++)
+                EmitVertex(vertices[i], origin, scale, screenHeight);
+        }
+        else
+        {
+            for (int i = 0; i < indices.Length; i++)
+                EmitVertex(vertices[indices[i]], origin, scale, screenHeight);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        if (!allQuads)
+            Rlgl.DrawRenderBatchActive();
+        TextsDrawn++;
+    }
+
+    private static void EmitVertex(in UiVertex v, Vector2 origin, float scale, float screenHeight)
+    {
+        Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+        Rlgl.TexCoord2f(v.uv0.X, v.uv0.Y);
+        Rlgl.Vertex2f((origin.X + v.position.X) * scale, screenHeight - (origin.Y + v.position.Y) * scale);
+    }
+
+    /// <summary>
+    /// Draws a rich-text label character by character: each glyph at its place plus its offset, in its
+    /// own colour. The label lays itself out again only when its text, font, size or rectangle changed;
+    /// a tween that moves or paints characters costs nothing here but the drawing.
+    /// </summary>
+    private void DrawRichText(RichTextLabel label, float scale, float screenHeight)
+    {
+        var font = label.font;
+        if (font is null)
+            return;
+        // Brings the layout up to date, which may add glyphs to the atlas: the texture comes after.
+        int count = label.CharacterCount;
+        if (count == 0)
+            return;
+        var texture = AtlasFor(font.Atlas);
+        var places = label.LaidOutPlaces;
+        var offsets = label.CharacterOffsets;
+        var colors = label.CharacterColors;
+        var glyphs = label.LaidOutGlyphs;
+        var origin = label.Origin;
+        float pixels = scale / label.LaidOutPixelsPerUnit;
+        float offsetPixels = label.offsetScale * scale;
+        float atlasStep = 1f / font.Atlas.Size;
+
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture.Id);
+        int drawn = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var glyph = ref glyphs[i];
+            if (!glyph.HasBitmap)
+                continue;
+            var c = colors[i].ToByteColor();
+            if (c.a == 0)
+                continue;
+            // The place lands on a whole pixel, as a still text does, so only the motion is fractional.
+            var offset = offsets[i];
+            float x = MathF.Round((origin.X + places[i].X) * scale) + offset.X * offsetPixels + glyph.BitmapLeft * pixels;
+            float top = screenHeight - MathF.Round((origin.Y + places[i].Y) * scale) - offset.Y * offsetPixels - glyph.BitmapTop * pixels;
+            float w = glyph.Width * pixels;
+            float h = glyph.Height * pixels;
+            float u0 = glyph.AtlasX * atlasStep;
+            float v0 = glyph.AtlasY * atlasStep;
+            float u1 = (glyph.AtlasX + glyph.Width) * atlasStep;
+            float v1 = (glyph.AtlasY + glyph.Height) * atlasStep;
+            Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+            Rlgl.TexCoord2f(u0, v0);
+            Rlgl.Vertex2f(x, top);
+            Rlgl.TexCoord2f(u0, v1);
+            Rlgl.Vertex2f(x, top + h);
+            Rlgl.TexCoord2f(u1, v1);
+            Rlgl.Vertex2f(x + w, top + h);
+            Rlgl.TexCoord2f(u1, v0);
+            Rlgl.Vertex2f(x + w, top);
+            drawn++;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        CharactersDrawn += drawn;
         TextsDrawn++;
     }
 
@@ -152,6 +242,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
         if (entry.Version == atlas.Version && entry.Texture.Id != 0)
             return entry.Texture;
+        // Quads already in the batch may sample this texture, which is about to change or go.
+        Rlgl.DrawRenderBatchActive();
         int size = atlas.Size;
         if (entry.Pixels.Length != size * size * 4)
             entry.Pixels = new byte[size * size * 4];

@@ -116,6 +116,9 @@ public sealed class Runtime
             DispatchFocus(_lastFocus);
         }
 
+        // A key press answers a card that waits for a click, where one is shown.
+        Ui.RouteKeyPress();
+
         // 4. Start what has not started.
         RunStarts();
 

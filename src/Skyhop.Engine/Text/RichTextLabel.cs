@@ -12,8 +12,9 @@ namespace Skyhop.Engine;
 /// before; a text that ends with a line break has an empty last line, whose last index lies below its
 /// first. An empty text has no lines. Markup is not interpreted: the text is laid out as it stands.</para>
 /// <para>Places are the pen on the baseline, in local units relative to the pivot point, y up, with the
-/// text at the rectangle's top left; a renderer draws each glyph at its place plus its offset. Without
-/// a font nothing is measured: lines break only at line breaks and every place is the line's start.</para>
+/// lines set in the rectangle by <see cref="alignment"/> (top left unless told otherwise); a renderer
+/// draws each glyph at its place plus its offset times <see cref="offsetScale"/>. Without a font
+/// nothing is measured: lines break only at line breaks and every place is the line's start.</para>
 /// <para>The layout follows the text, font, size and rectangle by itself; reading the line table or
 /// <see cref="CharacterCount"/> brings it up to date. Offsets and colours of the characters that stay
 /// are kept across a new layout; characters that are new start at their place in the label's colour.</para>
@@ -33,12 +34,23 @@ public sealed class RichTextLabel : UiElement
 
     public float lineSpacing = 1f;
 
+    /// <summary>Where the lines sit in the rectangle.</summary>
+    public TextAlignment alignment = TextAlignment.TopLeft;
+
+    /// <summary>
+    /// Local units that one unit of a character's offset moves it by when drawn. Tweens that move
+    /// characters by fractions of a unit read as motion when this is about the font size.
+    /// </summary>
+    public float offsetScale = 1f;
+
     private RichTextLine[] _lines = new RichTextLine[4];
     private Vector2[] _places = new Vector2[16];
     private Vector3[] _offsets = new Vector3[16];
     private FloatColor[] _colors = new FloatColor[16];
     private float[] _advances = new float[16];
     private float[] _kerning = new float[16];
+    private Glyph[] _glyphs = new Glyph[16];
+    private float _pixelsPerUnit = 1f;
     private int _lineCount;
     private int _characterCount;
     private Key _laidOut;
@@ -68,6 +80,36 @@ public sealed class RichTextLabel : UiElement
 
     /// <summary>Characters in the latest layout, without checking that it is current (tweens read this every frame).</summary>
     internal int LaidOutCharacterCount => _characterCount;
+
+    /// <summary>
+    /// The places of the latest layout, one a character. With the three below it is what a renderer reads
+    /// every frame: it brings the layout up to date once (through <see cref="CharacterCount"/>), then reads
+    /// these without further checks.
+    /// </summary>
+    public ReadOnlySpan<Vector2> LaidOutPlaces => _places.AsSpan(0, _characterCount);
+
+    public ReadOnlySpan<Vector3> CharacterOffsets => _offsets.AsSpan(0, _characterCount);
+
+    public ReadOnlySpan<FloatColor> CharacterColors => _colors.AsSpan(0, _characterCount);
+
+    /// <summary>Each character's glyph in the font's atlas; one without a bitmap (a space, a line break) draws nothing.</summary>
+    public ReadOnlySpan<Glyph> LaidOutGlyphs => _glyphs.AsSpan(0, _characterCount);
+
+    /// <summary>Layout pixels per local unit in the latest layout: glyph metrics divide by this.</summary>
+    public float LaidOutPixelsPerUnit => _pixelsPerUnit;
+
+    /// <summary>The pivot point in canvas units: what places are relative to.</summary>
+    public Vector2 Origin
+    {
+        get
+        {
+            var r = Rect;
+            return new Vector2(r.X + r.Width * pivot.X, r.Y + r.Height * pivot.Y);
+        }
+    }
+
+    /// <summary>Moves on with every layout, so a renderer can tell a new layout from tweened characters.</summary>
+    public int LayoutVersion { get; private set; }
 
     public RichTextLine GetLine(int index)
     {
@@ -135,12 +177,15 @@ public sealed class RichTextLabel : UiElement
             Color = color,
             Wrap = wrap,
             LineSpacing = lineSpacing,
+            Alignment = alignment,
         };
         if (font is not null)
         {
             key.Size = Rect.Size;
             key.Pivot = pivot;
             key.PixelsPerUnit = PixelsPerUnit;
+            // Emptying the atlas moves glyphs; growing it keeps their pixels, which is all a glyph holds.
+            key.AtlasGeneration = font.Atlas.Generation;
         }
         return key;
     }
@@ -173,10 +218,12 @@ public sealed class RichTextLabel : UiElement
         }
         _characterCount = n;
         _lineCount = 0;
+        LayoutVersion++;
         if (n == 0)
             return;
 
         float ppu = font is null ? 1f : PixelsPerUnit;
+        _pixelsPerUnit = ppu;
         int px = PixelSize(ppu);
         bool measured = font is not null && px > 0;
         Measure(s, measured ? font : null, px);
@@ -192,7 +239,7 @@ public sealed class RichTextLabel : UiElement
         if (s[n - 1] == '\n')
             AddLine(n, n - 1);
 
-        PlaceCharacters(measured ? font : null, px, ppu);
+        PlaceCharacters(s, measured ? font : null, px, ppu);
     }
 
     private int PixelSize(float ppu)
@@ -208,6 +255,7 @@ public sealed class RichTextLabel : UiElement
         {
             char c = s[i];
             _kerning[i] = 0f;
+            _glyphs[i] = default;
             if (f is null || c == '\n' || char.IsLowSurrogate(c) || (c < 0x20 && c != '\t') || c == 0x7F)
             {
                 _advances[i] = 0f;
@@ -219,7 +267,10 @@ public sealed class RichTextLabel : UiElement
             if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
                 cp = char.ConvertToUtf32(c, s[i + 1]);
             int glyph = f.GetGlyphIndex(c == '\t' ? ' ' : cp);
-            _advances[i] = f.GetGlyphByIndex(glyph, px).Advance * (c == '\t' ? 4f : 1f);
+            var g = f.GetGlyphByIndex(glyph, px);
+            _advances[i] = g.Advance * (c == '\t' ? 4f : 1f);
+            if (c != ' ' && c != '\t')
+                _glyphs[i] = g;
             if (previousGlyph >= 0)
                 _kerning[i] = f.GetKerningUnits(previousGlyph, glyph) * f.ScaleFor(px);
             previousGlyph = glyph;
@@ -251,23 +302,47 @@ public sealed class RichTextLabel : UiElement
         return s.Length - 1;
     }
 
-    private void PlaceCharacters(Font? f, int px, float ppu)
+    /// <summary>Layout pixels from a line's first character to the end of its last one that is not a space.</summary>
+    private float LineWidth(string s, RichTextLine l)
+    {
+        float pen = 0f;
+        float width = 0f;
+        for (int i = l.FirstCharacterIndex; i <= l.LastCharacterIndex; i++)
+        {
+            if (i > l.FirstCharacterIndex)
+                pen += _kerning[i];
+            pen += _advances[i];
+            char c = s[i];
+            if (c != ' ' && c != '\t' && c != '\n')
+                width = pen;
+        }
+        return width;
+    }
+
+    private void PlaceCharacters(string s, Font? f, int px, float ppu)
     {
         var r = Rect;
         float left = -r.Width * pivot.X;
         float top = r.Height * (1f - pivot.Y);
         float ascent = f is null ? 0f : f.Ascent * f.ScaleFor(px) / ppu;
+        float descent = f is null ? 0f : f.Descent * f.ScaleFor(px) / ppu;
         float lineHeight = (f is null ? fontSize : f.GetLineHeight(px) / ppu) * lineSpacing;
+        float horizontal = alignment.Horizontal();
+        float block = ascent - descent + (_lineCount - 1) * lineHeight;
+        float firstBaseline = top - ascent - (f is null ? 0f : alignment.Vertical() * (r.Height - block));
         for (int line = 0; line < _lineCount; line++)
         {
             var l = _lines[line];
-            float baseline = top - ascent - line * lineHeight;
+            float baseline = firstBaseline - line * lineHeight;
+            float x0 = left;
+            if (f is not null && horizontal > 0f)
+                x0 += horizontal * (r.Width - LineWidth(s, l) / ppu);
             float pen = 0f;
             for (int i = l.FirstCharacterIndex; i <= l.LastCharacterIndex; i++)
             {
                 if (i > l.FirstCharacterIndex)
                     pen += _advances[i - 1] + _kerning[i];
-                _places[i] = new Vector2(left + pen / ppu, baseline);
+                _places[i] = new Vector2(x0 + pen / ppu, baseline);
             }
         }
     }
@@ -289,6 +364,7 @@ public sealed class RichTextLabel : UiElement
         Array.Resize(ref _colors, size);
         Array.Resize(ref _advances, size);
         Array.Resize(ref _kerning, size);
+        Array.Resize(ref _glyphs, size);
     }
 
     private struct Key : IEquatable<Key>
@@ -302,11 +378,14 @@ public sealed class RichTextLabel : UiElement
         public Vector2 Size;
         public Vector2 Pivot;
         public float PixelsPerUnit;
+        public TextAlignment Alignment;
+        public int AtlasGeneration;
 
         public readonly bool Equals(Key other) =>
             string.Equals(Text, other.Text, StringComparison.Ordinal)
             && Font == other.Font && FontSize == other.FontSize && Color == other.Color && Wrap == other.Wrap
             && LineSpacing.Equals(other.LineSpacing) && Size == other.Size && Pivot == other.Pivot
-            && PixelsPerUnit.Equals(other.PixelsPerUnit);
+            && PixelsPerUnit.Equals(other.PixelsPerUnit) && Alignment == other.Alignment
+            && AtlasGeneration == other.AtlasGeneration;
     }
 }

@@ -15,6 +15,16 @@ public sealed class Routines
 
     public int Count => _running.Count;
 
+    /// <summary>Stops every routine that a component started; they take no further step.</summary>
+    public void StopAll(Component owner)
+    {
+        for (int i = 0; i < _running.Count; i++)
+        {
+            if (_running[i].Owner == owner)
+                _running[i].Stop();
+        }
+    }
+
     public Routine Start(Component owner, IEnumerator steps)
     {
         var routine = new Routine(owner, steps);

@@ -18,6 +18,12 @@ public class UiElement : Component
     /// <summary>Whether pointer hits stop at this element.</summary>
     public bool raycastTarget;
 
+    /// <summary>
+    /// While shown, a press from a key (which points nowhere) lands at this element's centre, as a click
+    /// there would: a card that waits for a click can be answered from the keyboard.
+    /// </summary>
+    public bool catchesKeyPresses;
+
     /// <summary>The nearest UI element above this one in the object tree, if any.</summary>
     public UiElement? ParentElement
     {

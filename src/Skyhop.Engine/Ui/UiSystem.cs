@@ -66,6 +66,43 @@ public sealed class UiSystem
 
     internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
 
+    /// <summary>A press from a key lands at the centre of the topmost shown element that catches key presses, if any.</summary>
+    internal void RouteKeyPress()
+    {
+        var input = _runtime.Input;
+        if (!input.Fire1Pressed || input.HasPointer)
+            return;
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.IsActiveAndEnabled)
+                continue;
+            var catcher = FindKeyCatcher(canvas.GameObject, null);
+            if (catcher is not null)
+            {
+                input.PointerPosition = ScreenCenterOf(catcher);
+                return;
+            }
+        }
+    }
+
+    /// <summary>The last shown key catcher in drawing order, which is the topmost.</summary>
+    private static UiElement? FindKeyCatcher(GameObject go, UiElement? found)
+    {
+        if (!go.ActiveInHierarchy)
+            return found;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UiElement { catchesKeyPresses: true } e && e.IsLive)
+                found = e;
+        }
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++)
+            found = FindKeyCatcher(children[i], found);
+        return found;
+    }
+
     /// <summary>A press over the UI clicks the topmost element that handles clicks.</summary>
     internal void DispatchClick()
     {

@@ -82,7 +82,7 @@ public sealed class CourseOutline
         {
             if (go.GetComponent<jump>() is not null)
                 ball = new Vector2(go.Transform.Position.X, go.Transform.Position.Y);
-            if (go.GetComponent<levelPar>() is { } p)
+            if (go.GetComponent<LevelPar>() is { } p)
                 par = p.seconds;
             var collider = go.GetComponent<BoxCollider>();
             var look = go.GetComponent<Look>();

@@ -12,9 +12,9 @@ public static class WindowHarness
 {
     public static int Main(string[] args)
     {
-        if (args.Length != 2 || args[0] != "window")
+        if (args.Length != 2 || (args[0] != "window" && args[0] != "richtext"))
         {
-            Console.Error.WriteLine("usage: window OUTPUT_DIR");
+            Console.Error.WriteLine("usage: window|richtext OUTPUT_DIR");
             return 2;
         }
         string output = Path.GetFullPath(args[1]);
@@ -24,6 +24,8 @@ public static class WindowHarness
             Console.Error.WriteLine("no display");
             return 2;
         }
+        if (args[0] == "richtext")
+            return RichTextHarness.Run(output);
 
         var log = new Log(new RecordingLogSink());
         var lines = new List<string>();

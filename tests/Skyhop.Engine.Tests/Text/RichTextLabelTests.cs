@@ -124,4 +124,69 @@ public sealed class RichTextLabelTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => label.SetCharacterColor(-1, FloatColor.Black));
         Assert.Throws<ArgumentOutOfRangeException>(() => label.GetLine(1));
     }
+
+    [Theory]
+    [InlineData(TextAlignment.TopLeft, 0f)]
+    [InlineData(TextAlignment.Top, 0.5f)]
+    [InlineData(TextAlignment.Right, 1f)]
+    public void Alignment_moves_each_line_across_by_the_room_it_leaves(TextAlignment alignment, float share)
+    {
+        var (host, label) = Show("ab  ", _font);
+        float left = label.GetCharacterPlace(0).X;
+        // The trailing spaces take no room: the line ends where b's advance does.
+        float width = label.GetCharacterPlace(1).X - left + _font.GetAdvance('b', 24);
+
+        label.alignment = alignment;
+        host.Step();
+
+        Assert.Equal(left + share * (400f - width), label.GetCharacterPlace(0).X, 3);
+    }
+
+    [Fact]
+    public void Centred_vertically_the_line_sits_lower_than_at_the_top()
+    {
+        var (host, label) = Show("ab", _font);
+        float top = label.GetCharacterPlace(0).Y;
+
+        label.alignment = TextAlignment.Center;
+        host.Step();
+
+        float block = (_font.Ascent - _font.Descent) * _font.ScaleFor(24);
+        Assert.Equal(top - (200f - block) / 2f, label.GetCharacterPlace(0).Y, 3);
+    }
+
+    [Fact]
+    public void Each_character_keeps_its_glyph_and_a_space_has_none_to_draw()
+    {
+        var (_, label) = Show("a b", _font);
+
+        var glyphs = label.LaidOutGlyphs;
+        Assert.Equal(3, glyphs.Length);
+        Assert.True(glyphs[0].HasBitmap);
+        Assert.Equal(_font.GetGlyph('a', 24).AtlasX, glyphs[0].AtlasX);
+        Assert.False(glyphs[1].HasBitmap);
+        Assert.Equal(_font.GetGlyph('b', 24).Index, glyphs[2].Index);
+    }
+
+    [Fact]
+    public void Moving_and_painting_characters_does_not_lay_the_label_out_again_but_a_new_text_or_size_does()
+    {
+        var (host, label) = Show("abc", _font);
+        int version = label.LayoutVersion;
+
+        label.SetCharacterOffset(0, new Vector3(0.5f, 0.5f, 0f));
+        label.SetCharacterColor(1, FloatColor.Black);
+        host.Step(3);
+        _ = label.CharacterCount;
+        Assert.Equal(version, label.LayoutVersion);
+
+        label.text = "abd";
+        _ = label.CharacterCount;
+        Assert.Equal(version + 1, label.LayoutVersion);
+
+        label.sizeDelta = new Vector2(300f, 200f);
+        _ = label.CharacterCount;
+        Assert.Equal(version + 2, label.LayoutVersion);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0f), label.CharacterOffsets[0]);
+    }
 }

@@ -72,7 +72,7 @@ public sealed class LevelSetTests
     {
         var run = new LevelRunner(level, "");
         run.RunUntil(() => run.ActiveIndex == level - 1, 3);
-        var pars = new List<levelPar>();
+        var pars = new List<LevelPar>();
         run.Runtime.CollectComponents(pars);
         var par = Assert.Single(pars);
         int last = InputScript.Load("solution", LevelRunner.SolutionOf(level)).LastFrame;

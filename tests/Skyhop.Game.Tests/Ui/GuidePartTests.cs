@@ -42,6 +42,45 @@ public sealed class GuidePartTests
     }
 
     [Fact]
+    public void With_the_keyboard_alone_a_key_press_is_a_tap_on_the_guide_and_dismisses_it_for_good()
+    {
+        using var game = new UiGame().Play(2);
+        game.Host.Fire();
+        game.Host.Step();
+        Assert.True(game.Shown("SensorGuide"));
+        var flash = game.Component<PressFlash>("GuideCanvas");
+        // The opening tap slammed the ball; until it lands, a press is no tap at all and the guide stays.
+        Assert.True(game.Ball.IsJumping);
+        game.Host.Fire();
+        game.Host.Step();
+        Assert.True(game.Shown("SensorGuide"));
+        Assert.True(flash.IsShowing, "a press on the card shows the button pressed");
+        Assert.True(game.Host.StepUntil(() => !game.Ball.IsJumping && !flash.IsShowing, 240));
+
+        game.Host.Fire();
+        game.Host.Step();
+
+        Assert.False(game.Shown("SensorGuide"));
+        Assert.Equal(1, game.Pref("finished_guide"));
+        Assert.False(game.Ball.IsJumping, "the key press that answered the guide slammed the ball too");
+        // The card is gone in the frame of the press; the button's pressed look stays a moment after it.
+        Assert.True(flash.IsShowing);
+        game.Host.Step(20);
+        Assert.False(flash.IsShowing);
+    }
+
+    [Fact]
+    public void Once_the_guide_is_gone_a_key_press_is_a_tap_on_the_field_again()
+    {
+        using var game = new UiGame(new Dictionary<string, int> { ["finished_guide"] = 1 }).Play(2);
+        game.Host.Fire();
+        game.Host.Step();
+        Assert.False(game.Shown("SensorGuide"));
+        Assert.True(game.Ball.IsJumping);
+        Assert.False(game.Component<PressFlash>("GuideCanvas").IsShowing);
+    }
+
+    [Fact]
     public void The_guide_picture_turns_its_pages_once_a_second()
     {
         using var game = new UiGame().Play(2);

@@ -16,7 +16,7 @@ public sealed class LevelResultTests
     [InlineData(1.0f, 0f, 0)]
     public void Stars_count_how_close_the_time_came_to_par(float time, float par, int stars)
     {
-        Assert.Equal(stars, levelResult.StarsFor(time, par, 1.5f));
+        Assert.Equal(stars, LevelResult.StarsFor(time, par, 1.5f));
     }
 
     [Fact]
@@ -24,7 +24,7 @@ public sealed class LevelResultTests
     {
         using var game = new UiGame().Play(3);
         Assert.True(game.Host.StepUntil(() => game.Shown("LevelText"), 240));
-        var result = game.Tagged("LevelText").GetComponent<levelResult>()!;
+        var result = game.Tagged("LevelText").GetComponent<LevelResult>()!;
 
         Assert.Equal(1.0f, result.Par);
         Assert.InRange(result.Time, 0.1f, 1.0f);
@@ -39,7 +39,7 @@ public sealed class LevelResultTests
     public void A_slow_win_earns_fewer_stars_shown_as_outlines()
     {
         using var game = new UiGame().Play(3);
-        var result = game.Tagged("LevelText").GetComponent<levelResult>()!;
+        var result = game.Tagged("LevelText").GetComponent<LevelResult>()!;
         // The clock runs on while the ball falls; a long frame makes this run slow against par.
         game.Host.FrameTime = 0.5f;
         Assert.True(game.Host.StepUntil(() => game.Shown("LevelText"), 240));
@@ -56,7 +56,7 @@ public sealed class LevelResultTests
         // The fall level states no par; its screen is shown here as a win would show it.
         using var game = new UiGame().Play(4);
         game.Tagged("LevelText").SetActive(true);
-        var result = game.Tagged("LevelText").GetComponent<levelResult>()!;
+        var result = game.Tagged("LevelText").GetComponent<LevelResult>()!;
 
         Assert.Equal(0f, result.Par);
         Assert.StartsWith("Your time ", result.timeText!.text);
@@ -70,7 +70,7 @@ public sealed class LevelResultTests
         using (var game = new UiGame(null, UiGame.Bounce, UiGame.Guide, UiGame.Win).Play(3))
         {
             Assert.True(game.Host.StepUntil(() => game.Shown("LevelText"), 240));
-            var result = game.Tagged("LevelText").GetComponent<levelResult>()!;
+            var result = game.Tagged("LevelText").GetComponent<LevelResult>()!;
             Assert.Equal(result.lastLevelText, result.nextText!.text);
             Assert.True(result.resultRow!.ActiveInHierarchy);
             Assert.False(result.finishedRow!.ActiveInHierarchy);
@@ -82,7 +82,7 @@ public sealed class LevelResultTests
             game.Host.Fire();
             game.Host.Step();
             Assert.True(game.Shown("LevelText"));
-            var result = game.Tagged("LevelText").GetComponent<levelResult>()!;
+            var result = game.Tagged("LevelText").GetComponent<LevelResult>()!;
             Assert.False(result.resultRow!.ActiveInHierarchy);
             Assert.True(result.finishedRow!.ActiveInHierarchy);
             Assert.Equal(result.lastLevelText, result.nextText!.text);

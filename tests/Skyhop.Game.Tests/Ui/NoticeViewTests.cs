@@ -10,7 +10,7 @@ public sealed class NoticeViewTests
     public void A_share_shows_the_copied_note_until_it_closes_by_itself()
     {
         using var game = new UiGame().Play(1);
-        var view = game.Component<noticeView>("NoticeView");
+        var view = game.Component<NoticeView>("NoticeView");
         Assert.False(view.noteBox!.ActiveSelf);
 
         game.Click("SettingsButton");
@@ -28,7 +28,7 @@ public sealed class NoticeViewTests
     public void The_rating_card_shows_its_title_and_text_and_its_close_button_closes_it_early()
     {
         using var game = new UiGame().Play(1);
-        var view = game.Component<noticeView>("NoticeView");
+        var view = game.Component<NoticeView>("NoticeView");
         var notices = game.Runtime.Services.Get<ScreenNotices>();
         var card = notices.Show(NoticeKind.RatingCard, LocalReviewService.CardTitle, LocalReviewService.CardText, LocalReviewService.CardSeconds);
         game.Host.Step();

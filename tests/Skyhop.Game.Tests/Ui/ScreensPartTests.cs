@@ -32,7 +32,7 @@ public sealed class ScreensPartTests
     [InlineData("RestartButton", "resetButton", "ResetLevel")]
     [InlineData("RateButton", "rateButton", "OnClickRateUs")]
     [InlineData("ShareButton", "shareButton", "ShareText")]
-    [InlineData("HoldModeButton", "holdModeButton", "ToggleHoldMode")]
+    [InlineData("HoldModeButton", "HoldModeButton", "ToggleHoldMode")]
     [InlineData("RestartLevel", "resetButton", "ResetLevel")]
     public void Each_named_button_is_wired_to_its_operation(string name, string component, string operation)
     {

@@ -50,7 +50,7 @@ public sealed class StatisticsCardTests : IDisposable
         var row = PlayStatistics.ForPlayer(game.Runtime)!.Level(4);
         Assert.Equal((1, 0, 1, 1), (row.Attempts, row.Won, row.Lost, row.Restarts));
         Assert.Single(row.Falls);
-        var shown = game.Component<statisticsCard>("StatisticsButton").Shown!;
+        var shown = game.Component<StatisticsCard>("StatisticsButton").Shown!;
         Assert.Equal((row.Level, row.Attempts, row.Won), (shown.Level, shown.Attempts, shown.Won));
     }
 

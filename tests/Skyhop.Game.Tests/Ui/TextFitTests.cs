@@ -9,8 +9,8 @@ public sealed class TextFitTests
     /// <summary>Texts that components write in at run time, beside what the parts carry.</summary>
     public static TheoryData<int, string, string> WrittenTexts()
     {
-        var hold = new holdModeButton();
-        var result = new levelResult();
+        var hold = new HoldModeButton();
+        var result = new LevelResult();
         return new TheoryData<int, string, string>
         {
             { 1, "Canvas/ButtonsPanel/HoldModeButton/Label", hold.pressedText },
@@ -46,6 +46,23 @@ public sealed class TextFitTests
         var text = Find(game, path).GetComponent<TextElement>()!;
         text.text = value;
         AssertFits(text);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_whole_texts_the_typewriters_type_fit_their_boxes(int level)
+    {
+        using var game = new UiGame().Play(level);
+        var typewriters = new List<TypeWriterEffect>();
+        game.Runtime.CollectComponents(typewriters);
+        Assert.NotEmpty(typewriters);
+        foreach (var typewriter in typewriters)
+        {
+            var text = typewriter.GetComponent<TextElement>()!;
+            text.text = typewriter.fullText!;
+            AssertFits(text);
+        }
     }
 
     private static GameObject Find(UiGame game, string path)

@@ -6,7 +6,7 @@ using Skyhop.Engine;
 /// copied-link note) in its toast, and the rating card with its title and text. Each slides in a
 /// little as it opens and goes once its notice closes.
 /// </summary>
-public class noticeView : Component
+public class NoticeView : Component
 {
     public GameObject? noteBox;
     public TextElement? noteText;

@@ -6,7 +6,7 @@ using Skyhop.Engine;
 /// The "Statistics" line of the menu's panel and the card it opens: this level's attempts, wins, win
 /// rate and best time, read from the player's own analytics file when the card opens.
 /// </summary>
-public class statisticsCard : Component
+public class StatisticsCard : Component
 {
     public GameObject? card;
     public TextElement? title;
@@ -25,7 +25,7 @@ public class statisticsCard : Component
     /// <summary>How much taller the panel gets to hold the line: one row of its buttons.</summary>
     public float rowHeight = 64f;
 
-    private readonly List<levelPar> _pars = new();
+    private readonly List<LevelPar> _pars = new();
 
     /// <summary>What the card shows now; null until it first opens.</summary>
     public LevelStatistics? Shown { get; private set; }

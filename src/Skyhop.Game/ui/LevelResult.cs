@@ -3,10 +3,10 @@ using Skyhop.Engine;
 
 /// <summary>
 /// Fills in the level-complete screen each time it shows: the player's time since the level loaded,
-/// the level's par (from its <see cref="levelPar"/>), up to three stars for how close the time came to
+/// the level's par (from its <see cref="LevelPar"/>), up to three stars for how close the time came to
 /// par, and whether a next level follows.
 /// </summary>
-public class levelResult : Component
+public class LevelResult : Component
 {
     private const string LevelPathPrefix = "Scenes/Level-";
     private const string LevelsCompletedKey = "levels_completed";
@@ -27,15 +27,16 @@ public class levelResult : Component
 
     public string nextLevelText = "Click for the next level";
     public string lastLevelText = "You've cleared every level!";
-    public string filledStar = "\uE838";
-    public string emptyStar = "\uE83A";
+    // Escaped codepoints of the icon font, as the stars' icon graphics take them.
+    public string filledStar = "\\ue838";
+    public string emptyStar = "\\ue83a";
     public FloatColor filledColor = new(1f, 0xB3 / 255f, 0f);
     public FloatColor emptyColor = new(0xB0 / 255f, 0xBE / 255f, 0xC5 / 255f);
 
     /// <summary>How far past par still earns two stars, as a multiple of par.</summary>
     public float twoStarFactor = 1.5f;
 
-    private readonly List<levelPar> _pars = new();
+    private readonly List<LevelPar> _pars = new();
     private float _loadedAt;
 
     /// <summary>Seconds from the level's load to the moment the screen last showed.</summary>

@@ -5,7 +5,7 @@ using Skyhop.Engine;
 /// Lets a UI element drift gently up and down about where the scene put it, so that a prompt catches
 /// the eye. Moving an element does not lay its text out again, so this costs nothing per frame.
 /// </summary>
-public class floatingMotion : Component
+public class FloatingMotion : Component
 {
     public float height = 6f;
     public float period = 1.6f;

@@ -1,7 +1,7 @@
 using Skyhop.Engine;
 
 /// <summary>Writes the number of the level being played ("Level 3") into its text element when the level loads.</summary>
-public class levelLabel : Component
+public class LevelLabel : Component
 {
     public string prefix = "Level ";
 

@@ -4,7 +4,7 @@ using Skyhop.Engine;
 /// Switches the hold control between keeping it pressed and pressing it once to hold and again to let
 /// go, for players who cannot keep a button down; its label names the mode in use.
 /// </summary>
-public class holdModeButton : Component
+public class HoldModeButton : Component
 {
     public TextElement? label;
     public string pressedText = "Freeze: keep it pressed";

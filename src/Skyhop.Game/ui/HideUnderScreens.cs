@@ -5,7 +5,7 @@ using Skyhop.Engine;
 /// under a loss that came before the first tap). It hides only the content, never the screen itself,
 /// so whatever reads the screen's shown state reads what the game set.
 /// </summary>
-public class hideUnderScreens : Component
+public class HideUnderScreens : Component
 {
     public GameObject? content;
     public GameObject[]? screens;

@@ -4,7 +4,7 @@ using Skyhop.Engine;
 /// The level's par time: how long its quickest known win takes, in seconds from the level's load. Each
 /// level states it once, on an object of its own; the level-complete screen reads it.
 /// </summary>
-public class levelPar : Component
+public class LevelPar : Component
 {
     public float seconds;
 }

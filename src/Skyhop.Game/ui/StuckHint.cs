@@ -4,7 +4,7 @@ using Skyhop.Engine;
 /// Points at the restart button when the ball has lost its sideways speed and bounces in place: on a
 /// still ledge nothing gives it speed again, and a player should not have to guess that.
 /// </summary>
-public class stuckHint : Component
+public class StuckHint : Component
 {
     /// <summary>The hint to show; hidden while the ball still travels.</summary>
     public GameObject? hint;
