@@ -26,6 +26,7 @@ public sealed class GameApp : IDisposable
 
     private string? _contentRoot;
     private string? _dataDir;
+    private PlayerSettings? _settings;
 
     public Runtime? Runtime { get; private set; }
 
@@ -115,6 +116,12 @@ public sealed class GameApp : IDisposable
 
         runtime = GameContent.CreateRuntime(content, buildList, preferences, log, RandomSeed);
         Runtime = runtime;
+        _settings = PlayerSettings.Open(dataDir, log);
+        _settings.ApplyTo(runtime);
+        runtime.Services.Set(_settings);
+        runtime.Services.Set(LevelRecords.Open(dataDir, log));
+        PauseMenu.DataFolderPath = dataDir;
+        PauseMenu.Version = typeof(GameApp).Assembly.GetName().Version?.ToString(3) ?? "dev";
         var platform = GameSetup.Configure(runtime, dataDir, _options.Headless, new RaylibClipboard());
 
         if (_options.Trace is not null)
@@ -149,7 +156,7 @@ public sealed class GameApp : IDisposable
         runtime.InputSource = script is null ? null : new ScriptInputSource(script, runtime);
         runtime.Scenes.Load(0);
         int frames = _options.Frames ?? 1;
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < frames && !runtime.QuitRequested; i++)
         {
             runtime.RunFrame(HeadlessHost.DefaultFrameTime);
             if (i == 0 && runtime.Scenes.Active is null)
@@ -163,7 +170,8 @@ public sealed class GameApp : IDisposable
     {
         var backend = new DesktopBackend(runtime, new BackendOptions
         {
-            Fullscreen = _options.Fullscreen,
+            // --fullscreen and --windowed hold for this run; otherwise the window opens as the player left it.
+            Fullscreen = _options.Fullscreen || (!_options.Windowed && _settings!.Fullscreen),
             Audio = !_options.NoAudio,
             ContentRoot = _contentRoot!,
             WindowSettingsPath = Path.Combine(_dataDir!, "window.json"),
@@ -181,9 +189,11 @@ public sealed class GameApp : IDisposable
         if (script is not null)
             runtime.InputSource = new ScriptInputSource(script, runtime, runtime.InputSource);
 
+        runtime.Services.Set<IDisplaySettings>(backend);
+        bool openedFullscreen = backend.IsFullscreen;
         runtime.Scenes.Load(0);
         long frame = 0;
-        while (!backend.ShouldClose && (_options.Frames is not int limit || frame < limit))
+        while (!backend.ShouldClose && !runtime.QuitRequested && (_options.Frames is not int limit || frame < limit))
         {
             // A script counts frames, so a scripted run steps the clock by a fixed 1/60 s a frame: the
             // same script then plays the same game in a window as it does headless.
@@ -207,6 +217,12 @@ public sealed class GameApp : IDisposable
             }
         }
         runtime.Quit();
+        // Remembered only when the player changed it in this run, so --windowed for one run changes nothing.
+        if (backend.IsFullscreen != openedFullscreen)
+        {
+            _settings!.Fullscreen = backend.IsFullscreen;
+            _settings.Save();
+        }
         backend.Close();
         return result;
     }

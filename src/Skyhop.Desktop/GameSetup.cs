@@ -34,6 +34,7 @@ public static class GameSetup
             w.WriteString("title", title);
         });
         platform.Review.Step += step => trace.Write("review", w => w.WriteString("step", step));
+        runtime.PausedChanged += paused => trace.Write("paused", w => w.WriteBoolean("value", paused));
     }
 
     /// <summary>Hands every event on and writes it to the trace.</summary>
