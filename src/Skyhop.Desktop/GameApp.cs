@@ -116,12 +116,6 @@ public sealed class GameApp : IDisposable
 
         runtime = GameContent.CreateRuntime(content, buildList, preferences, log, RandomSeed);
         Runtime = runtime;
-        _settings = PlayerSettings.Open(dataDir, log);
-        _settings.ApplyTo(runtime);
-        runtime.Services.Set(_settings);
-        runtime.Services.Set(LevelRecords.Open(dataDir, log));
-        PauseMenu.DataFolderPath = dataDir;
-        PauseMenu.Version = typeof(GameApp).Assembly.GetName().Version?.ToString(3) ?? "dev";
         var platform = GameSetup.Configure(runtime, dataDir, _options.Headless, new RaylibClipboard());
 
         if (_options.Trace is not null)
@@ -135,6 +129,14 @@ public sealed class GameApp : IDisposable
             _owned.Add(trace);
             GameSetup.Trace(runtime, platform, trace);
         }
+
+        // Read once the trace listens, so that a damaged value's line is in it too.
+        _settings = PlayerSettings.Open(dataDir, log);
+        _settings.ApplyTo(runtime);
+        runtime.Services.Set(_settings);
+        runtime.Services.Set(LevelRecords.Open(dataDir, log));
+        PauseMenu.DataFolderPath = dataDir;
+        PauseMenu.Version = typeof(GameApp).Assembly.GetName().Version?.ToString(3) ?? "dev";
         return true;
     }
 
