@@ -27,6 +27,7 @@ public sealed class GameApp : IDisposable
     private string? _contentRoot;
     private string? _dataDir;
     private PlayerSettings? _settings;
+    private string? _configDir;
 
     public Runtime? Runtime { get; private set; }
 
@@ -75,8 +76,10 @@ public sealed class GameApp : IDisposable
         runtime = null!;
         script = null;
         var log = new Log(new ConsoleLogSink());
-        string dataDir = DataFolder.Resolve(_options.DataDir, log);
-        var fileSink = new FileLogSink(dataDir);
+        var folders = PlayerFolders.Resolve(_options.DataDir, log);
+        string dataDir = folders.Data;
+        _configDir = folders.Config;
+        var fileSink = new FileLogSink(folders.State);
         _owned.Add(fileSink);
         log.AddSink(fileSink);
 
@@ -131,7 +134,7 @@ public sealed class GameApp : IDisposable
         }
 
         // Read once the trace listens, so that a damaged value's line is in it too.
-        _settings = PlayerSettings.Open(dataDir, log);
+        _settings = PlayerSettings.Open(_configDir!, log);
         _settings.ApplyTo(runtime);
         runtime.Services.Set(_settings);
         runtime.Services.Set(LevelRecords.Open(dataDir, log));
@@ -176,7 +179,7 @@ public sealed class GameApp : IDisposable
             Fullscreen = _options.Fullscreen || (!_options.Windowed && _settings!.Fullscreen),
             Audio = !_options.NoAudio,
             ContentRoot = _contentRoot!,
-            WindowSettingsPath = Path.Combine(_dataDir!, "window.json"),
+            WindowSettingsPath = Path.Combine(_configDir!, "window.json"),
         });
         _owned.Add(backend);
         try
