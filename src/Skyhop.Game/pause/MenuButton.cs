@@ -16,6 +16,9 @@ public class MenuButton : Component
     /// <summary>A locked button is shown and takes the focus, but does nothing.</summary>
     internal bool Locked;
 
+    /// <summary>The colour when it has no focus; a button of the level's own menu keeps its own.</summary>
+    internal FloatColor NormalColor = UiKit.ButtonColor;
+
     private bool _focused;
 
     internal bool Focused
@@ -38,7 +41,7 @@ public class MenuButton : Component
     internal void Paint()
     {
         if (Background is not null)
-            Background.color = _focused ? UiKit.FocusColor : Locked ? UiKit.LockedColor : UiKit.ButtonColor;
+            Background.color = _focused ? UiKit.FocusColor : Locked ? UiKit.LockedColor : NormalColor;
         if (Text is not null)
             Text.color = _focused ? FloatColor.White : Locked ? UiKit.SoftInk : UiKit.Ink;
     }

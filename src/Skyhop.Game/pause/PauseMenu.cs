@@ -80,6 +80,7 @@ public partial class PauseMenu : Component
         _levelText = Scenes.FindByTag("LevelText");
         _restartLevel = Scenes.FindByTag("RestartLevel");
         _result = _levelText?.GetComponent<levelResult>();
+        HookGearPanel(scene);
 
         // The stored level was reached, whatever is being replayed now.
         Records.Reach(Preferences.GetStoredInt(LevelKey, 0));
@@ -111,11 +112,15 @@ public partial class PauseMenu : Component
         {
             CaptureBinding(input);
         }
+        else if (_page == Page.None && GearPanelOpen && (PausePressed(input) || BackPressed(input)))
+        {
+            _gearToggle?.Click();
+        }
         else if (PausePressed(input) || (_page != Page.None && BackPressed(input)))
         {
             Back();
         }
-        else if (_page != Page.None)
+        else if (_page != Page.None || GearPanelOpen)
         {
             Navigate(input);
         }
@@ -139,9 +144,11 @@ public partial class PauseMenu : Component
         UpdatePause();
     }
 
+    private bool GearPanelOpen => _gearPanel is not null && _gearPanel.ActiveInHierarchy;
+
     private void UpdatePause()
     {
-        bool pause = _page != Page.None || (_gearPanel is not null && _gearPanel.ActiveInHierarchy);
+        bool pause = _page != Page.None || GearPanelOpen;
         if (Runtime.Paused != pause)
             Runtime.Paused = pause;
     }
@@ -177,6 +184,7 @@ public partial class PauseMenu : Component
 
     private List<MenuButton> ButtonsOf(Page page) => page switch
     {
+        Page.None when GearPanelOpen => _gearButtons,
         Page.Pause => _pauseButtons,
         Page.Levels => _levelButtons,
         Page.Settings => _settingsButtons,
@@ -264,6 +272,68 @@ public partial class PauseMenu : Component
             buttons[_focus].Focused = false;
         _focus = index;
         buttons[index].Focused = true;
+    }
+
+    // --- the gear's panel ---
+
+    private readonly List<MenuButton> _gearButtons = new();
+    private Skyhop.Engine.Button? _gearToggle;
+
+    /// <summary>
+    /// Gives the level's gear panel a "Settings" entry below its buttons (the panel grows to hold it),
+    /// and lets the keys and the gamepad move through its buttons like through the pause card's.
+    /// </summary>
+    private void HookGearPanel(Scene scene)
+    {
+        if (_gearPanel is null)
+            return;
+        _gearToggle = Scenes.Active?.FindByName("SettingsButton")?.GetComponent<Skyhop.Engine.Button>();
+        var children = _gearPanel.Children;
+        Image? last = null;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.GetComponent<Skyhop.Engine.Button>() is not { } button || child.GetComponent<Image>() is not { } image)
+                continue;
+            var entry = child.AddComponent<MenuButton>();
+            entry.Background = image;
+            entry.NormalColor = image.color;
+            entry.Text = child.FindInChildren("Label")?.GetComponent<TextElement>();
+            entry.Pressed = button.Click;
+            _gearButtons.Add(entry);
+            last = image;
+        }
+        if (last is null || _gearPanel.GetComponent<Image>() is not { } panel)
+            return;
+        float step = _gearButtons.Count > 1
+            ? _gearButtons[^2].Background!.anchoredPosition.Y - last.anchoredPosition.Y
+            : last.sizeDelta.Y + 8f;
+        var go = UiKit.Object(scene, _gearPanel, "OpenSettingsButton");
+        var back = go.AddComponent<Image>();
+        back.anchorMin = last.anchorMin;
+        back.anchorMax = last.anchorMax;
+        back.pivot = last.pivot;
+        back.anchoredPosition = last.anchoredPosition - new Vector2(0, step);
+        back.sizeDelta = last.sizeDelta;
+        back.color = last.color;
+        back.cornerRadius = last.cornerRadius;
+        back.raycastTarget = true;
+        UiKit.Label(scene, go, "Icon", "\uE8B8", iconFont, 30, UiKit.SoftInk, Vector2.Zero, new Vector2(40, 40)).anchorMin = new Vector2(0, 0.5f);
+        var icon = go.Children[^1].GetComponent<TextElement>()!;
+        icon.anchorMax = icon.pivot = new Vector2(0, 0.5f);
+        icon.anchoredPosition = new Vector2(12, 0);
+        var label = UiKit.Label(scene, go, "Label", "Settings…", textFont, 24, UiKit.Ink, new Vector2(28, 0), new Vector2(-76, 0), TextAlignment.Left);
+        label.anchorMin = Vector2.Zero;
+        label.anchorMax = Vector2.One;
+        var entryButton = go.AddComponent<MenuButton>();
+        entryButton.Background = back;
+        entryButton.NormalColor = back.color;
+        entryButton.Pressed = ShowSettings;
+        var click = go.AddComponent<Skyhop.Engine.Button>();
+        click.component = nameof(MenuButton);
+        click.operation = nameof(MenuButton.Press);
+        _gearButtons.Add(entryButton);
+        panel.sizeDelta += new Vector2(0, step);
     }
 
     // --- the pause card ---
