@@ -81,6 +81,7 @@ public partial class PauseMenu : Component
         _restartLevel = Scenes.FindByTag("RestartLevel");
         _result = _levelText?.GetComponent<levelResult>();
         HookGearPanel(scene);
+        HookRatingStars();
 
         // The stored level was reached, whatever is being replayed now.
         Records.Reach(Preferences.GetStoredInt(LevelKey, 0));
@@ -334,6 +335,42 @@ public partial class PauseMenu : Component
         click.operation = nameof(MenuButton.Press);
         _gearButtons.Add(entryButton);
         panel.sizeDelta += new Vector2(0, step);
+    }
+
+    // --- the rating card's stars ---
+
+    private const string StorePagePrefix = "market://details?id=";
+
+    /// <summary>The rating card's stars look like something to press: each opens the store's rating page.</summary>
+    private void HookRatingStars()
+    {
+        var stars = Scenes.Active?.FindByName("RatingCard")?.FindInChildren("Stars");
+        if (stars is null)
+            return;
+        foreach (var star in stars.Children)
+        {
+            if (star.GetComponent<TextElement>() is not { } text)
+                continue;
+            text.raycastTarget = true;
+            var button = star.AddComponent<Skyhop.Engine.Button>();
+            button.target = GameObject;
+            button.component = nameof(PauseMenu);
+            button.operation = nameof(OpenRatingPage);
+        }
+    }
+
+    /// <summary>Opens the game's page in the store, where the rating is given, as the gear's rate button does.</summary>
+    public void OpenRatingPage()
+    {
+        Runtime.Services.TryGet<IUrlOpener>()?.Open(StorePagePrefix + Runtime.ApplicationId);
+        var notices = Runtime.Services.TryGet<ScreenNotices>();
+        if (notices is null)
+            return;
+        for (int i = notices.Open.Count - 1; i >= 0; i--)
+        {
+            if (notices.Open[i].Kind == NoticeKind.RatingCard)
+                notices.Close(notices.Open[i]);
+        }
     }
 
     // --- the pause card ---
