@@ -69,6 +69,7 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened");
         IsOpen = true;
+        WindowIcon.Apply();
         // Escape is a key a player presses by accident; the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowSettings.MinSize, WindowSettings.MinSize * 9 / 16);

@@ -137,8 +137,12 @@ public sealed class Runtime
 
         // 1. A load requested during the previous frame replaces the scene now.
         int pending = Scenes.TakePending();
+        bool loaded = false;
         if (pending >= 0)
+        {
             LoadNow(pending);
+            loaded = Scenes.LastLoadError is null;
+        }
 
         // 2. The clock.
         if (_paused != _pausedThisFrame)
@@ -178,8 +182,10 @@ public sealed class Runtime
         CallAll(Step.AfterFrame, paused);
         Tweens.Advance(frameTime, paused);
 
-        // 9. Draw.
-        Renderer?.Render(this);
+        // 9. Draw. A scene that asked for another as soon as it loaded (a launch that resumes a later
+        // level) is passed through without being shown, so its one frame does not flash up.
+        if (!(loaded && Scenes.PendingIndex >= 0))
+            Renderer?.Render(this);
 
         // 10. Persist what changed.
         if (Preferences.IsDirty)

@@ -110,3 +110,32 @@ public class PauseTests
             Assert.Equal(text, c.ToString());
     }
 }
+
+/// <summary>A scene that hands over to another as soon as it loads is not drawn.</summary>
+public class PassThroughSceneTests
+{
+    private sealed class Forward : Component
+    {
+        protected override void OnLoad() => Scenes.Load(1);
+    }
+
+    private sealed class Frames : IRenderer
+    {
+        public readonly List<string> Drawn = new();
+
+        public void Render(Runtime runtime) => Drawn.Add(runtime.Scenes.Active!.Path);
+    }
+
+    [Fact]
+    public void The_first_scene_that_forwards_at_once_is_never_drawn_and_the_next_one_is()
+    {
+        var source = new CodeSceneSource()
+            .Add("First", s => s.CreateObject("Resume").AddComponent<Forward>())
+            .Add("Second", s => s.CreateObject("Ball"));
+        var host = new HeadlessHost().Use(source, new[] { "First", "Second" });
+        var frames = new Frames();
+        host.Runtime.Renderer = frames;
+        host.Step(3);
+        Assert.Equal(new[] { "Second", "Second" }, frames.Drawn);
+    }
+}
