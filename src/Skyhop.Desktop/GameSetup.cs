@@ -17,6 +17,7 @@ public static class GameSetup
     {
         var analytics = FileAnalytics.ForPlayer(dataDir, runtime.Preferences);
         runtime.Services.Set<IAnalytics>(analytics);
+        runtime.Services.Set(analytics);
         if (headless)
             return GameContent.InstallRecordingPlatform(runtime);
         return DesktopPlatform.Install(runtime, clipboard, DesktopUrlOpener.ForThisMachine());

@@ -153,7 +153,10 @@ public partial class PauseMenu
     {
         if (TrackingRefused)
             return;
-        Preferences.SetInt(FileAnalytics.SettingKey, Preferences.GetInt(FileAnalytics.SettingKey, 1) != 0 ? 0 : 1);
+        bool keep = Preferences.GetInt(FileAnalytics.SettingKey, 1) == 0;
+        Preferences.SetInt(FileAnalytics.SettingKey, keep ? 1 : 0);
+        if (Runtime.Services.TryGet<FileAnalytics>() is { } analytics)
+            analytics.IsAllowed = keep;
     }
 
     /// <summary>The folder of the player's data, as the host named it; none in a run that keeps nothing.</summary>

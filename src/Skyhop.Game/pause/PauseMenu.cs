@@ -68,6 +68,8 @@ public partial class PauseMenu : Component
     protected override void OnLoad()
     {
         var scene = GameObject.Scene!;
+        _canvas = GetComponent<Canvas>();
+        FitCanvas();
         BuildPausePage(scene);
         BuildFocusPage(scene);
         BuildLevelsPage(scene);
@@ -97,8 +99,26 @@ public partial class PauseMenu : Component
             Show(Page.Focus);
     }
 
+    // The widest card (the settings) with a margin, in canvas units: the menus grow with the UI size
+    // only as far as they still fit the window.
+    private static readonly System.Numerics.Vector2 s_largestCard = new(1180f, 700f);
+
+    private void FitCanvas()
+    {
+        if (_canvas is null)
+            return;
+        float want = Runtime.UiScale;
+        float fits = MathF.Min(1280f / s_largestCard.X, 720f / s_largestCard.Y);
+        float scale = MathF.Min(want, MathF.Max(fits, 0.5f));
+        _canvas.referenceWidth = 1280f * want / scale;
+        _canvas.referenceHeight = 720f * want / scale;
+    }
+
+    private Canvas? _canvas;
+
     protected override void OnFrame()
     {
+        FitCanvas();
         var input = Input;
         if (_page == Page.Focus)
         {
