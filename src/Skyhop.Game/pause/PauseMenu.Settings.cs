@@ -189,9 +189,22 @@ public partial class PauseMenu
         }
         if (input.AnyPressed() is not { } control || control.Type == InputControl.Kind.Pad)
             return;
-        // The left button clicks the menus; it cannot also be a game control.
-        if (control == InputControl.Of(MouseButton.Left))
+        // The left button clicks the menus, P pauses and F11 is the fullscreen key; none can also be a game control.
+        if (control == InputControl.Of(MouseButton.Left) || control == InputControl.Of(Key.P) || control == InputControl.Of(Key.F11))
+        {
+            _captureText!.text = control + " is taken by the game; press another key or button";
             return;
+        }
+        // One control does one thing: the other action's control is refused rather than shared.
+        var settings = Settings;
+        bool clash = _capturing == "fire"
+            ? (settings.Hold is { } h ? h == control : Array.IndexOf(PlayerSettings.DefaultHoldKeys, control) >= 0)
+            : (settings.Fire is { } f ? f == control : Array.IndexOf(PlayerSettings.DefaultFireKeys, control) >= 0);
+        if (clash)
+        {
+            _captureText!.text = control + (_capturing == "fire" ? " already freezes the ball" : " already slams the ball") + "; press another";
+            return;
+        }
         if (_capturing == "fire")
             Settings.Fire = control;
         else

@@ -121,3 +121,35 @@ public class SettingsPanelTests
         Assert.Equal(at, start.anchoredPosition);
     }
 }
+
+public class RemapTests
+{
+    private static void Press(UiGame game, InputControl control)
+    {
+        game.Host.Controls.Press(control);
+        game.Host.Step();
+    }
+
+    [Fact]
+    public void The_slam_takes_the_next_key_pressed_but_not_one_the_game_or_the_freeze_already_uses()
+    {
+        using var game = new UiGame().Play(1);
+        Press(game, InputControl.Of(Key.Escape));
+        game.Click("Settings");
+        game.Click("SlamKey");
+        var settings = game.Runtime.Services.Get<PlayerSettings>();
+        Press(game, InputControl.Of(Key.P));
+        Press(game, InputControl.Of(Key.LeftShift));
+        Assert.Null(settings.Fire);
+        Press(game, InputControl.Of(Key.K));
+        Assert.Equal(InputControl.Of(Key.K), settings.Fire);
+        Assert.Contains(InputControl.Of(Key.K), game.Runtime.Input.Bindings.Fire1);
+        Assert.DoesNotContain(InputControl.Of(Key.Space), game.Runtime.Input.Bindings.Fire1);
+        // The gamepad's A stays.
+        Assert.Contains(InputControl.Of(PadButton.A), game.Runtime.Input.Bindings.Fire1);
+
+        game.Click("ResetControls");
+        Assert.Null(settings.Fire);
+        Assert.Contains(InputControl.Of(Key.Space), game.Runtime.Input.Bindings.Fire1);
+    }
+}
