@@ -160,6 +160,7 @@ public sealed class GameApp : IDisposable
     {
         runtime.InputSource = script is null ? null : new ScriptInputSource(script, runtime);
         runtime.Scenes.Load(0);
+        SessionRecords.Started(runtime);
         int frames = _options.Frames ?? 1;
         for (int i = 0; i < frames && !runtime.QuitRequested; i++)
         {
@@ -167,6 +168,7 @@ public sealed class GameApp : IDisposable
             if (i == 0 && runtime.Scenes.Active is null)
                 return Failed;
         }
+        SessionRecords.Quit(runtime);
         runtime.Quit();
         return Ok;
     }
@@ -197,6 +199,7 @@ public sealed class GameApp : IDisposable
         runtime.Services.Set<IDisplaySettings>(backend);
         bool openedFullscreen = backend.IsFullscreen;
         runtime.Scenes.Load(0);
+        SessionRecords.Started(runtime);
         long frame = 0;
         while (!backend.ShouldClose && !runtime.QuitRequested && (_options.Frames is not int limit || frame < limit))
         {
@@ -221,6 +224,7 @@ public sealed class GameApp : IDisposable
                 result = Failed;
             }
         }
+        SessionRecords.Quit(runtime);
         runtime.Quit();
         // Remembered only when the player changed it in this run, so --windowed for one run changes nothing.
         if (backend.IsFullscreen != openedFullscreen)

@@ -17,6 +17,7 @@ public static class GameSetup
     {
         var analytics = FileAnalytics.ForPlayer(dataDir, runtime.Preferences);
         runtime.Services.Set<IAnalytics>(analytics);
+        // The statistics read what this player's analytics wrote; the settings switch it on and off.
         runtime.Services.Set(analytics);
         if (headless)
             return GameContent.InstallRecordingPlatform(runtime);
@@ -49,6 +50,12 @@ public static class GameSetup
         {
             trace.Analytics(name, parameter, value);
             inner.LogEvent(name, parameter, value);
+        }
+
+        public void LogRecord(string name, params ReadOnlySpan<AnalyticsField> fields)
+        {
+            trace.Record(name, fields);
+            inner.LogRecord(name, fields);
         }
     }
 }

@@ -39,6 +39,9 @@ internal sealed class Options
                 case "--seed":
                     Seed = Number(a, value);
                     break;
+                case "--analytics":
+                    Analytics = value;
+                    break;
                 default:
                     throw new ArgumentException($"unknown option {a}");
             }
@@ -57,6 +60,9 @@ internal sealed class Options
     public int? FirstTap { get; }
 
     public int? Threads { get; }
+
+    /// <summary>Where "rates" writes its random players' analytics, for "skyhop stats --file".</summary>
+    public string? Analytics { get; }
 
     public bool HasLevel => _positional.Count > 0;
 

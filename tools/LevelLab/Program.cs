@@ -30,7 +30,7 @@ internal static class Program
         if (args.Length == 0 || args[0] is "-h" or "--help")
         {
             Console.WriteLine("""
-                usage: levellab rates [LEVEL] [--runs N] [--seconds S] [--seed N] [--threads N] [--content DIR]
+                usage: levellab rates [LEVEL] [--runs N] [--seconds S] [--seed N] [--threads N] [--content DIR] [--analytics FILE]
                        levellab solve LEVEL [--first FRAME] [--seconds S] [--content DIR]
                        levellab play LEVEL SCRIPT [--seconds S] [--content DIR]
                        levellab trace LEVEL SCRIPT [--seconds S] [--content DIR]
@@ -83,6 +83,8 @@ internal static class Program
             }
             Console.WriteLine($"| {level,5} | {won,3} | {lost,4} | {runs - won - lost,7} | {100.0 * won / runs,7:0.0}% |");
         }
+        if (options.Analytics is { } file)
+            LabAnalytics.Write(file, content, first, lastLevel, runs, frames, parallel, (l, run) => InputScript.Load("random", RandomPlayer.Script(new Random(RunSeed(seed, l, run)), frames)));
         return 0;
     }
 

@@ -14,6 +14,11 @@ public static class CommandLine
     public static LaunchOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
         exitCode = 0;
+        if (StatsCommand.Matches(args))
+        {
+            exitCode = StatsCommand.Invoke(args, output, error);
+            return null;
+        }
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for progress, settings, log and analytics (also SKYHOP_DATA_DIR)", HelpName = "DIR" };
         var content = new Option<string?>("--content") { Description = "Use another content folder", HelpName = "DIR" };
         var level = new Option<int?>("--level") { Description = "Start at level N", HelpName = "N" };
@@ -27,7 +32,7 @@ public static class CommandLine
         var trace = new Option<string?>("--trace") { Description = "Write what happens, one JSON object a line", HelpName = "FILE" };
         var traceBall = new Option<bool>("--trace-ball") { Description = "Add the ball's position and velocity to the trace every frame" };
 
-        var root = new RootCommand("Skyhop: a one-touch 3D arcade game. Click, Space or Enter slams the ball; hold the right mouse button or Shift to keep it still.")
+        var root = new RootCommand("Skyhop: a one-touch 3D arcade game. Click, Space or Enter slams the ball; hold the right mouse button or Shift to keep it still. 'skyhop stats' prints play statistics (see skyhop stats --help).")
         {
             dataDir, content, level, windowed, fullscreen, noAudio, frames, screenshot, headless, script, trace, traceBall,
         };

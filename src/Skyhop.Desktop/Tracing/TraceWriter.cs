@@ -75,6 +75,24 @@ public sealed class TraceWriter : IDisposable, ILogSink
             w.WriteNumber("value", value);
         });
 
+    /// <summary>A play record: its name and its values, as the analytics file gets them.</summary>
+    public void Record(string name, ReadOnlySpan<AnalyticsField> fields)
+    {
+        // The writer's callback cannot capture a span; the few values of a record are copied once.
+        var copy = fields.ToArray();
+        Write("record", w =>
+        {
+            w.WriteString("name", name);
+            foreach (var f in copy)
+            {
+                if (f.Text is { } text)
+                    w.WriteString(f.Name, text);
+                else if (double.IsFinite(f.Number))
+                    w.WriteNumber(f.Name, Math.Round(f.Number, 3));
+            }
+        });
+    }
+
     public void Url(string url) => Write("url", w => w.WriteString("url", url));
 
     public void Dispose()

@@ -47,6 +47,9 @@ public partial class jump : Component
 
     private Body? body;
 
+    // What this load of the level has seen, for the play records.
+    private LevelAttempt attempt = null!;
+
     // True when the load step handed over to another scene at once: this scene then never got its
     // screens, so its frame and contact steps stand aside until the other scene replaces it.
     private bool loadEndedEarly;
@@ -76,6 +79,7 @@ public partial class jump : Component
             return;
         }
         ResumeStoredLevel();
+        attempt = new LevelAttempt(Scenes.ActiveIndex + 1, Clock.Time);
 
         level_text = Scenes.FindByTag("LevelText");
         game_over_text = Scenes.FindByTag("GameOver");
@@ -105,11 +109,14 @@ public partial class jump : Component
             return;
 
         PollSensor();
+        attempt.Hold(standStill);
 
         if (!game_over_text!.ActiveInHierarchy && !level_text!.ActiveInHierarchy && Ball.Position.Y < 0f)
         {
             if (Preferences.GetInt(SoundKey, 1) == 1 && sound is not null && !gameOver)
                 sound.PlayOneShot(gameOverClip);
+            if (!gameOver)
+                attempt.Lost(Analytics, Clock.Time, Ball.Position);
             gameOver = true;
             game_over_text.SetActive(true);
         }
@@ -139,6 +146,7 @@ public partial class jump : Component
                     restart_level.SetActive(true);
                 isJumping = true;
                 Ball.Velocity += 4f * Axis.Down;
+                attempt.Tap(Analytics);
             }
             else if (sensor_guide is not null && finishedGuide == 0 && sensor_guide.ActiveInHierarchy)
             {
@@ -163,6 +171,7 @@ public partial class jump : Component
         int s = Preferences.GetInt(SoundKey, 1);
         if (s == 1 && sound is not null)
             sound.PlayOneShot(jumpClip);
+        attempt.Bounce(Ball.Position);
 
         if (!isJumping && !standStill)
             Ball.Velocity = new Vector3(contact.RelativeVelocity.X, DefaultHeight, 0f);
@@ -174,6 +183,8 @@ public partial class jump : Component
         {
             if (s == 1 && sound is not null && !level_text!.ActiveInHierarchy)
                 sound.PlayOneShot(winClip);
+            if (!level_text!.ActiveInHierarchy)
+                attempt.Won(Analytics, Clock.Time);
             level_text!.SetActive(true);
         }
     }

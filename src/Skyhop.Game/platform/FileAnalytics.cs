@@ -4,8 +4,9 @@ using System.Text.Json;
 using Skyhop.Engine;
 
 /// <summary>
-/// The desktop's analytics: every event becomes one JSON line (time, event, parameter, value) appended
-/// to <see cref="FileName"/> in the player's data folder. Nothing leaves the machine. A player who has
+/// The desktop's analytics: every event becomes one JSON line (time, event, parameter, value; a play
+/// record has its own named values in place of the parameter) appended to <see cref="FileName"/> in the
+/// player's data folder. Nothing leaves the machine. A player who has
 /// switched analytics off, by the stored setting or by DO_NOT_TRACK, gets no file at all.
 /// </summary>
 public sealed class FileAnalytics : IAnalytics
@@ -107,7 +108,18 @@ public sealed class FileAnalytics : IAnalytics
     {
         if (!IsAllowed)
             return;
-        string line = FormatLine(_time.GetUtcNow(), name, parameter, value);
+        Add(FormatLine(_time.GetUtcNow(), name, parameter, value));
+    }
+
+    public void LogRecord(string name, params ReadOnlySpan<AnalyticsField> fields)
+    {
+        if (!IsAllowed)
+            return;
+        Add(FormatRecord(_time.GetUtcNow(), name, fields));
+    }
+
+    private void Add(string line)
+    {
         lock (_gate)
         {
             switch (_collecting)
@@ -132,6 +144,31 @@ public sealed class FileAnalytics : IAnalytics
             json.WriteString("event", name);
             json.WriteString("parameter", parameter);
             json.WriteNumber("value", value);
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    /// <summary>
+    /// A play record's line: time and event first, as in every line of the file, then the record's own
+    /// values. Numbers keep three decimals, which is a millimetre and a millisecond.
+    /// </summary>
+    public static string FormatRecord(DateTimeOffset time, string name, ReadOnlySpan<AnalyticsField> fields)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("time", time.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
+            json.WriteString("event", name);
+            foreach (var field in fields)
+            {
+                if (field.Text is { } text)
+                    json.WriteString(field.Name, text);
+                else if (double.IsFinite(field.Number))
+                    json.WriteNumber(field.Name, Math.Round(field.Number, 3));
+                // JSON has no infinity or not-a-number; a value that is neither is left out rather than break the line.
+            }
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);

@@ -15,4 +15,10 @@ public interface IAnalytics
 
     /// <summary>Reports one event with one integer parameter.</summary>
     void LogEvent(string name, string parameter, int value);
+
+    /// <summary>
+    /// Reports one play record (a level started, won or lost; the game started or quit) with its named
+    /// values. Same switch and same wait for the start-up check as <see cref="LogEvent"/>.
+    /// </summary>
+    void LogRecord(string name, params ReadOnlySpan<AnalyticsField> fields);
 }

@@ -35,6 +35,23 @@ public sealed class FileAnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void A_play_record_is_one_line_with_time_event_and_its_own_values()
+    {
+        var analytics = new FileAnalytics(_folder, time: new FixedTime(At));
+        analytics.SetCollectionEnabled(true);
+
+        analytics.LogRecord("level_lost",
+            AnalyticsField.Of("level", 3), AnalyticsField.Of("seconds", 8.123456f), AnalyticsField.Of("x", -2.5),
+            AnalyticsField.Of("y", double.NaN), AnalyticsField.Of("version", "0.1.0 \"beta\""));
+        analytics.LogEvent("restart_level", "restart_level", 3);
+
+        var lines = File.ReadAllLines(Path.Combine(_folder, "analytics.jsonl"));
+        // Not-a-number has no JSON form: it is left out, and the line still parses.
+        Assert.Equal("""{"time":"2024-03-09T14:30:05.2500000Z","event":"level_lost","level":3,"seconds":8.123,"x":-2.5,"version":"0.1.0 \u0022beta\u0022"}""", lines[0]);
+        Assert.Equal(("2024-03-09T14:30:05.2500000Z", "restart_level", "restart_level", 3), Parse(lines[1]));
+    }
+
+    [Fact]
     public void A_new_session_appends_to_the_events_of_the_last()
     {
         var first = new FileAnalytics(_folder);
@@ -86,11 +103,13 @@ public sealed class FileAnalyticsTests : IDisposable
         Assert.Equal(writes, analytics.IsAllowed);
         Assert.Equal(AnalyticsStatus.Available, await analytics.CheckDependenciesAsync());
         analytics.LogEvent("levels_completed", "levels_completed", 6);
+        analytics.LogRecord("game_started", AnalyticsField.Of("version", "0.1.0"));
         analytics.SetCollectionEnabled(true);
         analytics.LogEvent("next_level", "next_level", 2);
+        analytics.LogRecord("level_lost", AnalyticsField.Of("level", 2), AnalyticsField.Of("x", 1.5));
 
         if (writes)
-            Assert.Equal(2, File.ReadAllLines(analytics.FilePath).Length);
+            Assert.Equal(4, File.ReadAllLines(analytics.FilePath).Length);
         else
             Assert.False(Directory.Exists(_folder));
     }

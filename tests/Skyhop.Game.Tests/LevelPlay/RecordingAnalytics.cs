@@ -5,6 +5,7 @@ internal sealed class RecordingAnalytics : IAnalytics
 {
     private readonly object _gate = new();
     private readonly List<(string Name, string Parameter, int Value)> _events = new();
+    private readonly List<(string Name, Dictionary<string, object> Fields)> _records = new();
     private bool? _collecting;
 
     /// <summary>The answer the check gives at once; null leaves it open until <see cref="Answer"/>.</summary>
@@ -33,6 +34,16 @@ internal sealed class RecordingAnalytics : IAnalytics
         }
     }
 
+    /// <summary>The play records, each value a double or a string.</summary>
+    public IReadOnlyList<(string Name, Dictionary<string, object> Fields)> Records
+    {
+        get
+        {
+            lock (_gate)
+                return _records.ToArray();
+        }
+    }
+
     public Task<AnalyticsStatus> CheckDependenciesAsync()
     {
         Checks++;
@@ -55,5 +66,14 @@ internal sealed class RecordingAnalytics : IAnalytics
     {
         lock (_gate)
             _events.Add((name, parameter, value));
+    }
+
+    public void LogRecord(string name, params ReadOnlySpan<AnalyticsField> fields)
+    {
+        var values = new Dictionary<string, object>();
+        foreach (var f in fields)
+            values[f.Name] = f.Text is { } text ? text : f.Number;
+        lock (_gate)
+            _records.Add((name, values));
     }
 }
