@@ -140,8 +140,23 @@ public partial class PauseMenu
             display.Fullscreen = settings.Fullscreen;
     }
 
-    private void ToggleHoldMode() =>
+    private readonly List<holdModeButton> _holdButtons = new();
+
+    /// <summary>The same switch as the gear's button, through it when the level has one, so its label follows.</summary>
+    private void ToggleHoldMode()
+    {
+        _holdButtons.Clear();
+        Runtime.CollectComponents(_holdButtons);
+        foreach (var button in _holdButtons)
+        {
+            if (button.GameObject.Scene == GameObject.Scene)
+            {
+                button.ToggleHoldMode();
+                return;
+            }
+        }
         Preferences.SetInt(GameSettings.HoldTogglePreference, Preferences.GetInt(GameSettings.HoldTogglePreference, 0) == 1 ? 0 : 1);
+    }
 
     private bool TrackingRefused => FileAnalytics.AsksNotToTrack(Environment.GetEnvironmentVariable(FileAnalytics.DoNotTrackVariable));
 

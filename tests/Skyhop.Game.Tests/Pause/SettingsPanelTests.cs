@@ -72,8 +72,8 @@ public class SettingsPanelTests
         Assert.Equal("Settings", game.Component<PauseMenu>("PauseCanvas").PageName);
         game.Click("HoldToggle");
         Assert.Equal(1, game.Pref(GameSettings.HoldTogglePreference));
-        // The gear's button shows the mode at the next level start, as it always has.
         Assert.True(game.Component<holdModeButton>("Menu").IsToggle);
+        Assert.Equal("Freeze: press on, press off", game.Named("HoldModeButton").FindInChildren("Label")!.GetComponent<TextElement>()!.text);
     }
 
     [Fact]
