@@ -64,3 +64,41 @@ public class PauseWindowTests
         return n;
     }
 }
+
+/// <summary>The stored fullscreen setting opens the window over the whole screen; the flags override it for one run.</summary>
+public class FullscreenSettingTests
+{
+    [WindowFact]
+    public void TheStoredFullscreenHoldsUnlessAFlagSaysOtherwiseForThisRun()
+    {
+        string work = Directory.CreateTempSubdirectory("skyhop-fullscreen").FullName;
+        try
+        {
+            (int, int) Open(bool stored, string? flag)
+            {
+                string data = Path.Combine(work, $"{stored}-{flag}");
+                Directory.CreateDirectory(data);
+                File.WriteAllText(Path.Combine(data, "settings.json"), $"{{\"version\":1,\"fullscreen\":{(stored ? "true" : "false")}}}");
+                string shot = Path.Combine(data, "shot.png");
+                var args = new List<string> { ProgramRun.Assembly, "--content", ProgramRun.RepositoryContent(), "--data-dir", data, "--no-audio", "--frames", "3", "--screenshot", shot };
+                if (flag is not null)
+                    args.Add(flag);
+                var (code, output) = VirtualScreen.Run(VirtualScreen.DotnetHost(), args, TimeSpan.FromSeconds(90));
+                Assert.True(code == 0, output);
+                // A run that only followed the stored setting or a flag leaves the setting as it was.
+                Assert.Contains($"\"fullscreen\":{(stored ? "true" : "false")}", File.ReadAllText(Path.Combine(data, "settings.json")).Replace(" ", ""));
+                var image = Screenshot.Load(shot);
+                return (image.Width, image.Height);
+            }
+
+            Assert.Equal((1920, 1080), Open(true, null));
+            Assert.Equal((1280, 720), Open(true, "--windowed"));
+            Assert.Equal((1280, 720), Open(false, null));
+            Assert.Equal((1920, 1080), Open(false, "--fullscreen"));
+        }
+        finally
+        {
+            Directory.Delete(work, true);
+        }
+    }
+}
