@@ -14,6 +14,8 @@ public sealed class GameApp : IDisposable
     /// <summary>The fixed seed of every run, so a headless run repeats itself exactly.</summary>
     public const int RandomSeed = 20261223;
 
+    private const string WindowSettingsFile = "window.json";
+
     private readonly LaunchOptions _options;
     private readonly TextWriter _err;
     private readonly List<IDisposable> _owned = new();
@@ -76,7 +78,10 @@ public sealed class GameApp : IDisposable
         runtime = null!;
         script = null;
         var log = new Log(new ConsoleLogSink());
-        var folders = PlayerFolders.Resolve(_options.DataDir, log);
+        // An older version kept these in the data folder too; they move to their own folders once.
+        var folders = PlayerFolders.Resolve(_options.DataDir, log,
+            new[] { PlayerSettings.FileName, WindowSettingsFile },
+            new[] { FileLogSink.FileName, FileLogSink.FileName + ".1" });
         string dataDir = folders.Data;
         _configDir = folders.Config;
         var fileSink = new FileLogSink(folders.State);
@@ -181,7 +186,7 @@ public sealed class GameApp : IDisposable
             Fullscreen = _options.Fullscreen || (!_options.Windowed && _settings!.Fullscreen),
             Audio = !_options.NoAudio,
             ContentRoot = _contentRoot!,
-            WindowSettingsPath = Path.Combine(_configDir!, "window.json"),
+            WindowSettingsPath = Path.Combine(_configDir!, WindowSettingsFile),
         });
         _owned.Add(backend);
         try

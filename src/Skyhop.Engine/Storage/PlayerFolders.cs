@@ -9,28 +9,24 @@ namespace Skyhop.Engine;
 /// </summary>
 public sealed record PlayerFolders(string Config, string Data, string State)
 {
-    /// <summary>Files that an older version kept in the data folder and that now live elsewhere.</summary>
-    public static readonly string[] ConfigFiles = { "settings.json", "window.json" };
-
-    public static readonly string[] StateFiles = { "skyhop.log", "skyhop.log.1" };
-
     public bool IsOneFolder => Config == Data && Data == State;
 
     /// <summary>
     /// The folders for this run, created when missing, with files of an older version moved over from
-    /// the data folder. A folder that cannot be made or a file that cannot be moved is one log line;
+    /// the data folder: <paramref name="configFiles"/> to the config folder, <paramref name="stateFiles"/>
+    /// to the state folder. A folder that cannot be made or a file that cannot be moved is one log line;
     /// the file then stays where it was, where nothing is lost.
     /// </summary>
-    public static PlayerFolders Resolve(string? overrideDir, Log? log = null)
+    public static PlayerFolders Resolve(string? overrideDir, Log? log, IReadOnlyList<string> configFiles, IReadOnlyList<string> stateFiles)
     {
         var folders = Choose(overrideDir, Environment.GetEnvironmentVariable, CurrentPlatform(),
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
             Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
-        return Prepare(folders, log);
+        return Prepare(folders, log, configFiles, stateFiles);
     }
 
     /// <summary>Creates the folders and moves an older version's files over from the data folder.</summary>
-    internal static PlayerFolders Prepare(PlayerFolders folders, Log? log)
+    internal static PlayerFolders Prepare(PlayerFolders folders, Log? log, IReadOnlyList<string> configFiles, IReadOnlyList<string> stateFiles)
     {
         foreach (string dir in new[] { folders.Config, folders.Data, folders.State })
         {
@@ -43,8 +39,8 @@ public sealed record PlayerFolders(string Config, string Data, string State)
                 log?.Error($"Could not create the folder {dir}: {e.Message}");
             }
         }
-        folders.MoveOver(ConfigFiles, folders.Config, log);
-        folders.MoveOver(StateFiles, folders.State, log);
+        folders.MoveOver(configFiles, folders.Config, log);
+        folders.MoveOver(stateFiles, folders.State, log);
         return folders;
     }
 
@@ -77,7 +73,7 @@ public sealed record PlayerFolders(string Config, string Data, string State)
         return !string.IsNullOrEmpty(value) && Path.IsPathFullyQualified(value) ? value : fallback;
     }
 
-    private void MoveOver(string[] names, string to, Log? log)
+    private void MoveOver(IReadOnlyList<string> names, string to, Log? log)
     {
         if (to == Data)
             return;

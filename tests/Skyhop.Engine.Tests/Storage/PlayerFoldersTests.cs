@@ -46,7 +46,7 @@ public class PlayerFoldersTests
         Directory.CreateDirectory(folders.Config);
         File.WriteAllText(Path.Combine(folders.Config, "settings.json"), "new settings");
 
-        PlayerFolders.Prepare(folders, new Log());
+        PlayerFolders.Prepare(folders, new Log(), new[] { "settings.json", "window.json" }, new[] { "skyhop.log" });
 
         Assert.Equal("old window", File.ReadAllText(Path.Combine(folders.Config, "window.json")));
         Assert.Equal("new settings", File.ReadAllText(Path.Combine(folders.Config, "settings.json")));
