@@ -14,6 +14,8 @@ public sealed class GameApp : IDisposable
     /// <summary>The fixed seed of every run, so a headless run repeats itself exactly.</summary>
     public const int RandomSeed = 20261223;
 
+    private const string WindowSettingsFile = "window.json";
+
     private readonly LaunchOptions _options;
     private readonly TextWriter _err;
     private readonly List<IDisposable> _owned = new();
@@ -26,6 +28,8 @@ public sealed class GameApp : IDisposable
 
     private string? _contentRoot;
     private string? _dataDir;
+    private PlayerSettings? _settings;
+    private string? _configDir;
 
     public Runtime? Runtime { get; private set; }
 
@@ -74,8 +78,13 @@ public sealed class GameApp : IDisposable
         runtime = null!;
         script = null;
         var log = new Log(new ConsoleLogSink());
-        string dataDir = DataFolder.Resolve(_options.DataDir, log);
-        var fileSink = new FileLogSink(dataDir);
+        // An older version kept these in the data folder too; they move to their own folders once.
+        var folders = PlayerFolders.Resolve(_options.DataDir, log,
+            new[] { PlayerSettings.FileName, WindowSettingsFile },
+            new[] { FileLogSink.FileName, FileLogSink.FileName + ".1" });
+        string dataDir = folders.Data;
+        _configDir = folders.Config;
+        var fileSink = new FileLogSink(folders.State);
         _owned.Add(fileSink);
         log.AddSink(fileSink);
 
@@ -128,6 +137,14 @@ public sealed class GameApp : IDisposable
             _owned.Add(trace);
             GameSetup.Trace(runtime, platform, trace);
         }
+
+        // Read once the trace listens, so that a damaged value's line is in it too.
+        _settings = PlayerSettings.Open(_configDir!, log);
+        _settings.ApplyTo(runtime);
+        runtime.Services.Set(_settings);
+        runtime.Services.Set(LevelRecords.Open(dataDir, log));
+        PauseMenu.DataFolderPath = dataDir;
+        PauseMenu.Version = typeof(GameApp).Assembly.GetName().Version?.ToString(3) ?? "dev";
         return true;
     }
 
@@ -150,7 +167,7 @@ public sealed class GameApp : IDisposable
         runtime.Scenes.Load(0);
         SessionRecords.Started(runtime);
         int frames = _options.Frames ?? 1;
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < frames && !runtime.QuitRequested; i++)
         {
             runtime.RunFrame(HeadlessHost.DefaultFrameTime);
             if (i == 0 && runtime.Scenes.Active is null)
@@ -165,10 +182,11 @@ public sealed class GameApp : IDisposable
     {
         var backend = new DesktopBackend(runtime, new BackendOptions
         {
-            Fullscreen = _options.Fullscreen,
+            // --fullscreen and --windowed hold for this run; otherwise the window opens as the player left it.
+            Fullscreen = _options.Fullscreen || (!_options.Windowed && _settings!.Fullscreen),
             Audio = !_options.NoAudio,
             ContentRoot = _contentRoot!,
-            WindowSettingsPath = Path.Combine(_dataDir!, "window.json"),
+            WindowSettingsPath = Path.Combine(_configDir!, WindowSettingsFile),
         });
         _owned.Add(backend);
         try
@@ -183,10 +201,12 @@ public sealed class GameApp : IDisposable
         if (script is not null)
             runtime.InputSource = new ScriptInputSource(script, runtime, runtime.InputSource);
 
+        runtime.Services.Set<IDisplaySettings>(backend);
+        bool openedFullscreen = backend.IsFullscreen;
         runtime.Scenes.Load(0);
         SessionRecords.Started(runtime);
         long frame = 0;
-        while (!backend.ShouldClose && (_options.Frames is not int limit || frame < limit))
+        while (!backend.ShouldClose && !runtime.QuitRequested && (_options.Frames is not int limit || frame < limit))
         {
             // A script counts frames, so a scripted run steps the clock by a fixed 1/60 s a frame: the
             // same script then plays the same game in a window as it does headless.
@@ -211,6 +231,12 @@ public sealed class GameApp : IDisposable
         }
         SessionRecords.Quit(runtime);
         runtime.Quit();
+        // Remembered only when the player changed it in this run, so --windowed for one run changes nothing.
+        if (backend.IsFullscreen != openedFullscreen)
+        {
+            _settings!.Fullscreen = backend.IsFullscreen;
+            _settings.Save();
+        }
         backend.Close();
         return result;
     }

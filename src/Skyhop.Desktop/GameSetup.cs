@@ -17,7 +17,7 @@ public static class GameSetup
     {
         var analytics = FileAnalytics.ForPlayer(dataDir, runtime.Preferences);
         runtime.Services.Set<IAnalytics>(analytics);
-        // The statistics read what this player's analytics wrote.
+        // The statistics read what this player's analytics wrote; the settings switch it on and off.
         runtime.Services.Set(analytics);
         if (headless)
             return GameContent.InstallRecordingPlatform(runtime);
@@ -36,6 +36,7 @@ public static class GameSetup
             w.WriteString("title", title);
         });
         platform.Review.Step += step => trace.Write("review", w => w.WriteString("step", step));
+        runtime.PausedChanged += paused => trace.Write("paused", w => w.WriteBoolean("value", paused));
     }
 
     /// <summary>Hands every event on and writes it to the trace.</summary>

@@ -9,7 +9,7 @@ namespace Skyhop.Desktop.Backend;
 /// The game's window: opens it with its renderer, controls and sound, hands the runtime a frame time
 /// each frame, toggles fullscreen, saves screenshots and remembers the window's size.
 /// </summary>
-public sealed class DesktopBackend : IDisposable
+public sealed class DesktopBackend : IDisposable, IDisplaySettings
 {
     /// <summary>The longest frame the game clock is given; a longer stall is not made up.</summary>
     public const float MaxFrameTime = 0.1f;
@@ -38,6 +38,12 @@ public sealed class DesktopBackend : IDisposable
 
     public bool IsFullscreen => IsOpen && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
+    bool IDisplaySettings.Fullscreen
+    {
+        get => IsFullscreen;
+        set => SetFullscreen(value);
+    }
+
     /// <summary>Whether the sound device opened; without one the game plays silently.</summary>
     public bool HasAudio => _audioOpen;
 
@@ -63,6 +69,7 @@ public sealed class DesktopBackend : IDisposable
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened");
         IsOpen = true;
+        WindowIcon.Apply();
         // Escape is a key a player presses by accident; the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowSettings.MinSize, WindowSettings.MinSize * 9 / 16);
@@ -99,6 +106,7 @@ public sealed class DesktopBackend : IDisposable
             return 0f;
 
         HandleFullscreenKeys();
+        _audio?.Update(_runtime.Audio);
         _runtime.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (!IsFullscreen && !Raylib.IsWindowMinimized())
         {
@@ -240,6 +248,8 @@ public sealed class DesktopBackend : IDisposable
         PreloadClip(SoundBank.BouncePath);
         PreloadClip(SoundBank.WinPath);
         PreloadClip(SoundBank.LosePath);
+        if (_runtime.Assets.TryGet<AudioClip>(SoundBank.MusicPath) is { } music)
+            _runtime.Audio.Music = music;
     }
 
     private void PreloadClip(string path)

@@ -13,6 +13,17 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private readonly Dictionary<AudioClip, Sound[]> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioClip, int> _next = new(ReferenceEqualityComparer.Instance);
+    private readonly Random _pitch = new();
+    private AudioMix? _mix;
+    private AudioClip? _musicClip;
+    private Sound _music;
+    private bool _hasMusic;
+    private double _duckUntil;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+
+    // The music sits well under the effects, and further under a clip that asks for the stage.
+    private const float MusicLevel = 0.5f;
+    private const float DuckedLevel = 0.25f;
 
     public void Play(AudioClip clip, AudioSource source)
     {
@@ -37,8 +48,48 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         _next[clip] = (at + 1) % voices.Length;
         var sound = voices[at];
-        Raylib.SetSoundVolume(sound, Math.Clamp(source.volume, 0f, 1f));
+        float gain = _mix?.EffectsGain ?? 1f;
+        Raylib.SetSoundVolume(sound, Math.Clamp(source.volume, 0f, 1f) * gain);
+        float spread = clip.PitchVariation;
+        Raylib.SetSoundPitch(sound, spread > 0f ? 1f + spread * (2f * (float)_pitch.NextDouble() - 1f) : 1f);
         Raylib.PlaySound(sound);
+        if (clip.DucksMusic)
+            _duckUntil = _clock.Elapsed.TotalSeconds + clip.Duration + 0.3;
+    }
+
+    /// <summary>Once a frame: the music loop starts, follows the volumes, ducks, and goes when it is taken away.</summary>
+    public void Update(AudioMix mix)
+    {
+        _mix = mix;
+        if (!ReferenceEquals(mix.Music, _musicClip))
+        {
+            StopMusic();
+            _musicClip = mix.Music;
+            if (_musicClip is not null)
+            {
+                var voices = Load(_musicClip);
+                for (int i = 1; i < voices.Length; i++)
+                    Raylib.UnloadSoundAlias(voices[i]);
+                _hasMusic = voices.Length > 0;
+                if (_hasMusic)
+                    _music = voices[0];
+            }
+        }
+        if (!_hasMusic)
+            return;
+        bool ducked = _clock.Elapsed.TotalSeconds < _duckUntil;
+        Raylib.SetSoundVolume(_music, mix.MusicGain * (ducked ? DuckedLevel : MusicLevel));
+        if (!Raylib.IsSoundPlaying(_music))
+            Raylib.PlaySound(_music);
+    }
+
+    private void StopMusic()
+    {
+        if (!_hasMusic)
+            return;
+        Raylib.StopSound(_music);
+        Raylib.UnloadSound(_music);
+        _hasMusic = false;
     }
 
     /// <summary>Makes the sound of a clip ahead of its first play.</summary>
@@ -80,6 +131,8 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void Dispose()
     {
+        StopMusic();
+        _musicClip = null;
         foreach (var voices in _sounds.Values)
         {
             for (int i = voices.Length - 1; i >= 1; i--)

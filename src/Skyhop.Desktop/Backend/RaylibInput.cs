@@ -1,37 +1,102 @@
 using System.Numerics;
 using Raylib_cs;
 using Skyhop.Engine;
+using EngineMouse = Skyhop.Engine.MouseButton;
+using RayMouse = Raylib_cs.MouseButton;
 
 namespace Skyhop.Desktop.Backend;
 
 /// <summary>
-/// The window's controls as the engine's input: "Fire1" is a left click or touch in the window (at the
-/// pointer), or Space or Enter (a tap on the playing field, whatever the pointer is over); the hold
-/// control is the right mouse button or Shift, held.
+/// The window's controls as the engine's input: a left click or touch in the window is "Fire1" at the
+/// pointer (the UI's click); every key, mouse button and the first gamepad's buttons are handed over
+/// as they are, and the game's bindings make "Fire1" and the hold of them. The gamepad's stick moves
+/// like its d-pad.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
+    private const float StickThreshold = 0.6f;
+    private const float TriggerThreshold = 0.5f;
+
+    private static readonly Key[] s_keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+
+    private static readonly (PadButton Pad, GamepadButton Ray)[] s_pad =
+    {
+        (PadButton.A, GamepadButton.RightFaceDown),
+        (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft),
+        (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.Up, GamepadButton.LeftFaceUp),
+        (PadButton.Down, GamepadButton.LeftFaceDown),
+        (PadButton.Left, GamepadButton.LeftFaceLeft),
+        (PadButton.Right, GamepadButton.LeftFaceRight),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1),
+        (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.LeftTrigger, GamepadButton.LeftTrigger2),
+        (PadButton.RightTrigger, GamepadButton.RightTrigger2),
+        (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.Select, GamepadButton.MiddleLeft),
+    };
+
+    // The stick and the analogue triggers have no press of their own; one is made when they cross a threshold.
+    private readonly bool[] _analogueWasDown = new bool[16];
+
     public void Poll(Skyhop.Engine.Input input, long frame)
     {
         bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         input.HasFocus = focused;
 
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        foreach (var key in s_keys)
+            input.SetKey(key, Raylib.IsKeyDown((KeyboardKey)(int)key), Raylib.IsKeyPressed((KeyboardKey)(int)key));
+        // Alt+Enter is the fullscreen key, not an Enter.
+        if (input.KeyDown(Key.LeftAlt) || input.KeyDown(Key.RightAlt))
+        {
+            input.SetKey(Key.Enter, false);
+            input.SetKey(Key.KpEnter, false);
+        }
+        for (int b = 0; b <= (int)EngineMouse.Extra; b++)
+            input.SetMouse((EngineMouse)b, Raylib.IsMouseButtonDown((RayMouse)b), Raylib.IsMouseButtonPressed((RayMouse)b));
+
+        if (Raylib.IsMouseButtonPressed(RayMouse.Left))
         {
             input.Fire1Pressed = true;
             input.PointerPosition = ToEngine(Raylib.GetMousePosition(), Raylib.GetScreenHeight());
         }
-        else if (Raylib.IsKeyPressed(KeyboardKey.Space)
-            || (!alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        else
         {
-            input.Fire1Pressed = true;
-            input.PointerPosition = Skyhop.Engine.Input.NoPointer;
+            for (int b = 1; b <= (int)EngineMouse.Extra; b++)
+            {
+                if (Raylib.IsMouseButtonPressed((RayMouse)b))
+                    input.PointerPosition = ToEngine(Raylib.GetMousePosition(), Raylib.GetScreenHeight());
+            }
         }
+        PollPad(input);
+    }
 
-        input.HoldDown = Raylib.IsMouseButtonDown(MouseButton.Right)
-            || Raylib.IsKeyDown(KeyboardKey.LeftShift)
-            || Raylib.IsKeyDown(KeyboardKey.RightShift);
+    private void PollPad(Skyhop.Engine.Input input)
+    {
+        const int pad = 0;
+        if (!Raylib.IsGamepadAvailable(pad))
+            return;
+        foreach (var (p, r) in s_pad)
+            input.SetPad(p, Raylib.IsGamepadButtonDown(pad, r), Raylib.IsGamepadButtonPressed(pad, r));
+        float x = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+        float y = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+        Analogue(input, PadButton.Left, x < -StickThreshold);
+        Analogue(input, PadButton.Right, x > StickThreshold);
+        Analogue(input, PadButton.Up, y < -StickThreshold);
+        Analogue(input, PadButton.Down, y > StickThreshold);
+        // Triggers rest at -1 and go to 1 when pulled all the way.
+        Analogue(input, PadButton.LeftTrigger, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > TriggerThreshold);
+        Analogue(input, PadButton.RightTrigger, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > TriggerThreshold);
+    }
+
+    private void Analogue(Skyhop.Engine.Input input, PadButton button, bool down)
+    {
+        int i = (int)button;
+        bool was = _analogueWasDown[i];
+        _analogueWasDown[i] = down;
+        if (down)
+            input.SetPad(button, true, pressed: !was && !input.PadDown(button));
     }
 
     /// <summary>Window pixels from the top left, y down, to the engine's: from the bottom left, y up.</summary>

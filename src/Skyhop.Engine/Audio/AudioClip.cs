@@ -18,5 +18,11 @@ public sealed class AudioClip
 
     public float Duration => Samples.Length / (float)SampleRate;
 
+    /// <summary>How far each play's pitch may stray either way (0.05 = ±5 %), so a sound heard often does not drone.</summary>
+    public float PitchVariation { get; set; }
+
+    /// <summary>The music is turned down while this clip plays, so it is heard clearly.</summary>
+    public bool DucksMusic { get; set; }
+
     public override string ToString() => Name;
 }

@@ -57,6 +57,12 @@ public abstract class Component
 
     internal bool InStartQueue { get; set; }
 
+    /// <summary>
+    /// On a UI element or below one: it keeps its steps while the game is paused, as menus must. Known
+    /// from the object tree when the component loads.
+    /// </summary>
+    internal bool IsUi { get; set; }
+
     internal GameObject? Owner => _gameObject;
 
     internal void Attach(GameObject owner) => _gameObject = owner;

@@ -21,6 +21,9 @@ public sealed class Runtime
     private readonly List<Component> _componentScratch = new();
     private bool _needsCompact;
     private bool _lastFocus = true;
+    private bool _paused;
+    private bool _pausedThisFrame;
+    private bool _quitRequested;
 
     public Runtime(Preferences? preferences = null, Log? log = null, int randomSeed = 1)
     {
@@ -67,6 +70,18 @@ public sealed class Runtime
 
     public IAudioOutput AudioOutput { get; set; } = NullAudioOutput.Instance;
 
+    /// <summary>The player's volumes and the music loop; the sound output follows it.</summary>
+    public AudioMix Audio { get; } = new();
+
+    /// <summary>The player's UI size: every canvas is drawn this much larger (1 = as designed).</summary>
+    public float UiScale
+    {
+        get => _uiScale;
+        set => _uiScale = float.IsFinite(value) && value > 0f ? value : 1f;
+    }
+
+    private float _uiScale = 1f;
+
     public IRenderer? Renderer { get; set; }
 
     /// <summary>The window's size in pixels (the headless host keeps a fixed one).</summary>
@@ -84,6 +99,28 @@ public sealed class Runtime
     /// </summary>
     public bool FocusCovered { get; set; }
 
+    /// <summary>
+    /// Stops the game clock: physics, the per-frame steps of everything that is not UI, their routines
+    /// and the tweens of the playing field stand still, while UI elements and their components go on.
+    /// A change takes effect at the next frame, so the frame that asks for it ends as it began.
+    /// </summary>
+    public bool Paused
+    {
+        get => _paused;
+        set => _paused = value;
+    }
+
+    /// <summary>Whether the current frame runs with the game clock stopped.</summary>
+    public bool IsPausedThisFrame => _pausedThisFrame;
+
+    /// <summary>Raised at the start of the first frame in which the clock stops (true) or runs again (false).</summary>
+    public event Action<bool>? PausedChanged;
+
+    /// <summary>Something in the game asked to end the program; the host quits after this frame.</summary>
+    public bool QuitRequested => _quitRequested;
+
+    public void RequestQuit() => _quitRequested = true;
+
     /// <summary>True once <see cref="Quit"/> has run.</summary>
     public bool HasQuit { get; private set; }
 
@@ -100,15 +137,26 @@ public sealed class Runtime
 
         // 1. A load requested during the previous frame replaces the scene now.
         int pending = Scenes.TakePending();
+        bool loaded = false;
         if (pending >= 0)
+        {
             LoadNow(pending);
+            loaded = Scenes.LastLoadError is null;
+        }
 
         // 2. The clock.
-        Clock.Advance(frameTime);
+        if (_paused != _pausedThisFrame)
+        {
+            _pausedThisFrame = _paused;
+            PausedChanged?.Invoke(_pausedThisFrame);
+        }
+        bool paused = _pausedThisFrame;
+        Clock.Advance(frameTime, paused);
 
         // 3. Input.
         Input.BeginFrame();
         InputSource?.Poll(Input, Clock.Frame);
+        Input.ApplyBindings();
         bool focused = Input.HasFocus && !FocusCovered;
         if (focused != _lastFocus)
         {
@@ -123,21 +171,24 @@ public sealed class Runtime
         RunStarts();
 
         // 5. Physics, with contacts dispatched after each fixed step.
-        Physics.Simulate(frameTime);
+        if (!paused)
+            Physics.Simulate(frameTime);
 
         // 6. Per-frame steps, then UI clicks.
-        CallAll(Step.Frame);
+        CallAll(Step.Frame, paused);
         Ui.DispatchClick();
 
         // 7. Routines whose waits are over.
-        Routines.Resume();
+        Routines.Resume(paused);
 
         // 8. After-frame steps, then tweens.
-        CallAll(Step.AfterFrame);
-        Tweens.Advance(frameTime);
+        CallAll(Step.AfterFrame, paused);
+        Tweens.Advance(frameTime, paused);
 
-        // 9. Draw.
-        Renderer?.Render(this);
+        // 9. Draw. A scene that asked for another as soon as it loaded (a launch that resumes a later
+        // level) is passed through without being shown, so its one frame does not flash up.
+        if (!(loaded && Scenes.PendingIndex >= 0))
+            Renderer?.Render(this);
 
         // 10. Persist what changed.
         if (Preferences.IsDirty)
@@ -314,6 +365,7 @@ public sealed class Runtime
     {
         _components.Add(c);
         c.IsLoaded = true;
+        c.IsUi = IsUnderUi(c.GameObject);
         Invoke(c, static x => x.RunLoad());
         Refresh(c);
     }
@@ -383,9 +435,20 @@ public sealed class Runtime
                 continue;
             _components.Add(c);
             c.IsLoaded = true;
+            c.IsUi = IsUnderUi(c.GameObject);
             Invoke(c, static x => x.RunLoad());
             Refresh(c);
         }
+    }
+
+    private static bool IsUnderUi(GameObject go)
+    {
+        for (var o = go; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<UiElement>() is not null)
+                return true;
+        }
+        return false;
     }
 
     private void RunStarts()
@@ -402,7 +465,7 @@ public sealed class Runtime
         _startQueue.Clear();
     }
 
-    private void CallAll(Step step)
+    private void CallAll(Step step, bool paused = false)
     {
         // Components added during the step join from the next step on; destroyed ones drop out at once.
         int count = _components.Count;
@@ -410,6 +473,8 @@ public sealed class Runtime
         {
             var c = _components[i];
             if (!c.IsLive)
+                continue;
+            if (paused && !c.IsUi)
                 continue;
             try
             {

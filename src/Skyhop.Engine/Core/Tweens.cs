@@ -25,14 +25,14 @@ public sealed class Tweens
 
     internal void Add(Tween tween) => _running.Add(tween);
 
-    internal void Advance(float frameTime)
+    internal void Advance(float frameTime, bool paused = false)
     {
         int kept = 0;
         int count = _running.Count;
         for (int i = 0; i < count; i++)
         {
             var tween = _running[i];
-            if (tween.IsRunning)
+            if (tween.IsRunning && !(paused && tween.MovesPlayingField))
                 tween.Advance(frameTime);
             if (tween.IsRunning)
                 _running[kept++] = tween;

@@ -76,6 +76,15 @@ public sealed class HeadlessHost
 
     public void Focus(bool focused) => _input.Focus(focused);
 
+    /// <summary>Presses a key in the next frame; it is let go in the frame after.</summary>
+    public void Press(Key key) => _input.Press(InputControl.Of(key));
+
+    /// <summary>Presses a gamepad button in the next frame; it is let go in the frame after.</summary>
+    public void Press(PadButton button) => _input.Press(InputControl.Of(button));
+
+    /// <summary>The source of the scripted input, for keys and buttons held over several frames.</summary>
+    public ManualInputSource Controls => _input;
+
     public GameObject? Find(string name) => Scene?.FindByName(name) ?? Runtime.Scenes.Kept.FindByName(name);
 
     public GameObject? FindByTag(string tag) => Runtime.Scenes.FindByTag(tag);

@@ -8,6 +8,7 @@ public sealed class Preferences
 {
     private readonly IPreferenceStore _store;
     private readonly Dictionary<string, int> _values;
+    private readonly Dictionary<string, int> _session = new();
     private bool _lastSaveFailed;
 
     public Preferences(IPreferenceStore store)
@@ -22,12 +23,37 @@ public sealed class Preferences
     public event Action<string, int>? Written;
 
     public int GetInt(string key, int defaultValue) =>
+        _session.TryGetValue(key, out int s) ? s : _values.TryGetValue(key, out int v) ? v : defaultValue;
+
+    public bool HasKey(string key) => _session.ContainsKey(key) || _values.ContainsKey(key);
+
+    /// <summary>The stored value, whatever a session value says.</summary>
+    public int GetStoredInt(string key, int defaultValue) =>
         _values.TryGetValue(key, out int v) ? v : defaultValue;
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    /// <summary>
+    /// Gives a key a value for this run only: reads see it and writes change it, but nothing of it is
+    /// saved, so the stored value is there again at the next launch (or after <see cref="EndSession"/>).
+    /// </summary>
+    public void SetForSession(string key, int value)
+    {
+        _session[key] = value;
+        Written?.Invoke(key, value);
+    }
+
+    public bool IsSessionValue(string key) => _session.ContainsKey(key);
+
+    /// <summary>Drops a key's session value; reads see the stored one again.</summary>
+    public void EndSession(string key) => _session.Remove(key);
 
     public void SetInt(string key, int value)
     {
+        if (_session.ContainsKey(key))
+        {
+            _session[key] = value;
+            Written?.Invoke(key, value);
+            return;
+        }
         _values[key] = value;
         IsDirty = true;
         Written?.Invoke(key, value);

@@ -52,6 +52,7 @@ public sealed class Routine
             switch (top.Current)
             {
                 case Wait wait:
+                    wait.OnUiClock = Owner.IsUi;
                     wait.Begin(runtime);
                     _wait = wait;
                     return;

@@ -34,7 +34,7 @@ public sealed class Routines
         return routine;
     }
 
-    internal void Resume()
+    internal void Resume(bool paused = false)
     {
         // Routines started while resuming have already run their first step; they wait for the next frame.
         int count = _running.Count;
@@ -42,6 +42,8 @@ public sealed class Routines
         {
             var r = _running[i];
             if (!r.IsRunning || r.Owner.IsDestroyed)
+                continue;
+            if (paused && !r.Owner.IsUi)
                 continue;
             if (r.WaitIsOver(_runtime))
                 r.Step(_runtime);

@@ -10,6 +10,9 @@ public abstract class Wait
 
     internal abstract bool IsOver(Runtime runtime);
 
+    /// <summary>Set for a routine of the UI: its seconds count on the UI's clock, which runs while paused.</summary>
+    internal bool OnUiClock { get; set; }
+
     public static Wait Seconds(float seconds) => new SecondsWait(seconds);
 
     public static Wait Until(Func<bool> condition) => new UntilWait(condition);
@@ -23,9 +26,11 @@ public abstract class Wait
     {
         private double _end;
 
-        internal override void Begin(Runtime runtime) => _end = runtime.Clock.TimeExact + seconds;
+        internal override void Begin(Runtime runtime) => _end = Now(runtime) + seconds;
 
-        internal override bool IsOver(Runtime runtime) => runtime.Clock.TimeExact + Tolerance >= _end;
+        internal override bool IsOver(Runtime runtime) => Now(runtime) + Tolerance >= _end;
+
+        private double Now(Runtime runtime) => OnUiClock ? runtime.Clock.UiTimeExact : runtime.Clock.TimeExact;
     }
 
     private sealed class UntilWait(Func<bool> condition) : Wait

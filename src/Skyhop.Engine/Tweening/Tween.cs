@@ -48,6 +48,9 @@ public abstract class Tween
     /// <summary>False once what the tween moves has gone (with its scene, say); the runtime then drops it.</summary>
     protected virtual bool IsTargetAlive => true;
 
+    /// <summary>True for a tween that moves something of the playing field: it stands while the game is paused.</summary>
+    public virtual bool MovesPlayingField => false;
+
     public Tween SetEase(Ease ease)
     {
         Ease = ease;

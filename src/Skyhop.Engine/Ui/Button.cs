@@ -41,6 +41,9 @@ public sealed class Button : Component
         return null;
     }
 
+    /// <summary>Does what a click does: for a menu driven by keys or a gamepad.</summary>
+    public void Click() => OnClick();
+
     protected override void OnClick()
     {
         if (!interactable)

@@ -21,7 +21,7 @@ public sealed class Canvas : UiElement
         get
         {
             var screen = Runtime.ScreenSize;
-            float s = MathF.Min(screen.X / referenceWidth, screen.Y / referenceHeight);
+            float s = MathF.Min(screen.X / referenceWidth, screen.Y / referenceHeight) * Runtime.UiScale;
             return s > 0f ? s : 1f;
         }
     }

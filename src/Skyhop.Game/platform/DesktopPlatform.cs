@@ -22,7 +22,24 @@ public sealed class DesktopPlatform
         runtime.Services.Set(clipboard);
         runtime.Services.Set(urlOpener);
         runtime.Services.Set<IReviewService>(Review);
+        if (urlOpener is DesktopUrlOpener desktop)
+        {
+            // The opener reports from another thread; the notice and the log line wait for the frame's end.
+            var failures = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            desktop.Failed += (_, why) => failures.Enqueue(why);
+            runtime.FrameEnded += () =>
+            {
+                while (failures.TryDequeue(out var why))
+                {
+                    runtime.Log.Error(why);
+                    Notices.Show(NoticeKind.Note, "", OpenFailedNote, ShareSheet.NoteSeconds);
+                }
+            };
+        }
     }
+
+    /// <summary>What the player reads when a page (the store's, say) could not be opened.</summary>
+    public const string OpenFailedNote = "Couldn't open the page: no web browser found";
 
     public ScreenNotices Notices { get; }
 

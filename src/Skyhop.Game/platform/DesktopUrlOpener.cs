@@ -51,7 +51,22 @@ public sealed class DesktopUrlOpener : IUrlOpener
             : OperatingSystem.IsMacOS() ? DesktopSystem.MacOS
             : DesktopSystem.Linux);
 
-    public void Open(string url) => _ = OpenAsync(url);
+    /// <summary>
+    /// Raised (on whatever thread the opener finished on) when a URL could not be opened, with the
+    /// reason for the log; the platform turns it into a notice for the player.
+    /// </summary>
+    public event Action<string, string>? Failed;
+
+    public void Open(string url) => _ = OpenAndReport(url);
+
+    private async Task OpenAndReport(string url)
+    {
+        var outcome = await OpenAsync(url).ConfigureAwait(false);
+        if (outcome == UrlOpenOutcome.Failed)
+            Failed?.Invoke(url, $"Nothing on this machine could open {url} (the opener {StartInfoFor(url).FileName} is missing or failed)");
+        else if (outcome == UrlOpenOutcome.Rejected)
+            Failed?.Invoke(url, $"The link {url} was not opened: it is not one the game lets out");
+    }
 
     public async Task<UrlOpenOutcome> OpenAsync(string url)
     {

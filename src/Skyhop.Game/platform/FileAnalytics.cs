@@ -44,8 +44,8 @@ public sealed class FileAnalytics : IAnalytics
 
     public string FilePath { get; }
 
-    /// <summary>Whether the player lets the game record events at all.</summary>
-    public bool IsAllowed { get; }
+    /// <summary>Whether the player lets the game record events at all; the settings panel's switch changes it at once.</summary>
+    public bool IsAllowed { get; set; }
 
     /// <summary>The analytics for this player: allowed unless the stored setting is 0 or DO_NOT_TRACK says so.</summary>
     public static FileAnalytics ForPlayer(string dataFolder, Preferences preferences) =>

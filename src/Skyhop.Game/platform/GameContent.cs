@@ -28,6 +28,8 @@ public static class GameContent
         runtime.Scenes.SetBuildList(buildList);
         ContentAssets.Use(runtime.Assets, content, log);
         SoundBank.Register(runtime.Assets);
+        // The usual controls until the player's own settings are read.
+        new PlayerSettings(log).ApplyTo(runtime);
         return runtime;
     }
 

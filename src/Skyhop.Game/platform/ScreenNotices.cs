@@ -77,7 +77,7 @@ public sealed class ScreenNotices
 
     private void Advance()
     {
-        float dt = _runtime.Clock.FrameTime;
+        float dt = _runtime.Clock.UiFrameTime;
         for (int i = _open.Count - 1; i >= 0; i--)
         {
             var notice = _open[i];

@@ -11,6 +11,7 @@ public static class SoundBank
     public const string BouncePath = "Sounds/bounce";
     public const string WinPath = "Sounds/win";
     public const string LosePath = "Sounds/lose";
+    public const string MusicPath = "Sounds/music";
 
     /// <summary>Makes the clips and registers them under their content paths.</summary>
     public static void Register(Assets assets)
@@ -19,6 +20,7 @@ public static class SoundBank
         assets.Register(BouncePath, Task.Run(Bounce));
         assets.Register(WinPath, Task.Run(Win));
         assets.Register(LosePath, Task.Run(Lose));
+        assets.Register(MusicPath, Task.Run(Music));
     }
 
     /// <summary>A short soft "boing": a pitch that springs upwards with a wobble, fading fast.</summary>
@@ -36,7 +38,7 @@ public static class SoundBank
             float envelope = Attack(t, 0.004f) * MathF.Exp(-t / 0.05f) * Release(t, duration, 0.02f);
             samples[i] = 0.5f * tone * envelope;
         }
-        return new AudioClip("bounce", samples, SampleRate);
+        return new AudioClip("bounce", samples, SampleRate) { PitchVariation = 0.06f };
     }
 
     /// <summary>A bright rising arpeggio of four bell-like notes.</summary>
@@ -63,7 +65,7 @@ public static class SoundBank
             }
             samples[i] = 0.3f * sum * Release(t, duration, 0.08f);
         }
-        return new AudioClip("win", samples, SampleRate);
+        return new AudioClip("win", samples, SampleRate) { DucksMusic = true };
     }
 
     /// <summary>A falling tone with a slow vibrato, sinking an octave.</summary>
@@ -83,6 +85,43 @@ public static class SoundBank
             samples[i] = 0.42f * tone * envelope;
         }
         return new AudioClip("lose", samples, SampleRate);
+    }
+
+    /// <summary>
+    /// A calm loop of four soft chords with a slow plucked line over them, quiet by design; each chord
+    /// swells in and out within its own bar, so the loop's seam falls on silence and never clicks.
+    /// </summary>
+    public static AudioClip Music()
+    {
+        const float bar = 2.4f;
+        // C major, A minor, F major, G major, as frequencies of their three notes.
+        float[][] chords =
+        {
+            new[] { 261.63f, 329.63f, 392.00f },
+            new[] { 220.00f, 261.63f, 329.63f },
+            new[] { 174.61f, 220.00f, 261.63f },
+            new[] { 196.00f, 246.94f, 293.66f },
+        };
+        float duration = bar * chords.Length;
+        var samples = new float[(int)(duration * SampleRate)];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            int c = Math.Min((int)(t / bar), chords.Length - 1);
+            float local = t - c * bar;
+            float pad = 0f;
+            foreach (float f in chords[c])
+                pad += MathF.Sin(2f * MathF.PI * f * t) + 0.15f * MathF.Sin(4f * MathF.PI * f * t);
+            float swell = MathF.Sin(MathF.PI * local / bar);
+            // Four plucks a bar, rising through the chord.
+            float beat = bar / 4f;
+            int n = (int)(local / beat);
+            float since = local - n * beat;
+            float note = chords[c][n % 3] * 2f;
+            float pluck = MathF.Sin(2f * MathF.PI * note * since) * MathF.Exp(-since / 0.18f) * Attack(since, 0.01f);
+            samples[i] = 0.06f * pad * swell * swell + 0.08f * pluck * swell;
+        }
+        return new AudioClip("music", samples, SampleRate);
     }
 
     private static float Attack(float t, float length) => t >= length ? 1f : Smooth(t / length);

@@ -11,9 +11,24 @@ public static class UrlPolicy
     private const string StorePrefix = "market://";
     private const string StoreDetailsQuery = "market://details?id=";
 
+    private static volatile string? s_folderUrl;
+
+    /// <summary>
+    /// Lets the one folder the settings show (the player's data folder) out as a <c>file:</c> URL, and
+    /// no other file or folder; the URL is made here from the path, escaped, never taken from outside.
+    /// </summary>
+    public static string AllowFolder(string folder)
+    {
+        string url = new Uri(Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar).AbsoluteUri;
+        s_folderUrl = url;
+        return url;
+    }
+
     /// <summary>True when <paramref name="url"/> may be handed to the opener.</summary>
     public static bool IsAllowed(string? url)
     {
+        if (url is not null && s_folderUrl is { } folder && url == folder)
+            return url.Length <= MaxLength && !url.Any(char.IsControl);
         if (string.IsNullOrEmpty(url) || url.Length > MaxLength || !HasSafeCharacters(url))
             return false;
         bool https = url.StartsWith(HttpsPrefix, StringComparison.OrdinalIgnoreCase);

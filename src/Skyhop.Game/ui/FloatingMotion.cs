@@ -24,7 +24,14 @@ public class FloatingMotion : Component
     {
         if (_element is null || period <= 0f)
             return;
-        float phase = Clock.Time * (2f * MathF.PI / period);
+        // A player who asked for less motion gets a still prompt.
+        if (Preferences.GetInt(PlayerSettings.ReduceMotionPreference, 0) == 1)
+        {
+            _element.anchoredPosition = _home;
+            return;
+        }
+        // On the UI's clock, so prompts keep moving over a paused game.
+        float phase = Clock.UiTime * (2f * MathF.PI / period);
         _element.anchoredPosition = _home + new Vector2(0f, height * MathF.Sin(phase));
     }
 }

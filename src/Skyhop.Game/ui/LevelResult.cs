@@ -59,6 +59,9 @@ public class LevelResult : Component
 
     protected override void OnLoad() => _loadedAt = Clock.Time;
 
+    /// <summary>Starts the player's time now (the level's first tap); until then it counts from the load.</summary>
+    public void StartTiming() => _loadedAt = Clock.Time;
+
     protected override void OnEnabled()
     {
         Time = Clock.Time - _loadedAt;

@@ -10,6 +10,8 @@ public enum ScriptAction
     Hold,
     Release,
     Focus,
+    Key,
+    Pad,
 }
 
 /// <summary>One scripted input: in frame <see cref="Frame"/> (from 1), do <see cref="Action"/>.</summary>
@@ -17,7 +19,9 @@ public sealed record ScriptEvent(int Line, int Frame, ScriptAction Action, float
 
 /// <summary>
 /// A list of inputs by frame, one a line: "F fire", "F fire X Y" (reference-canvas pixels, origin at
-/// the top left), "F click NAME", "F hold", "F release", "F focus true|false". '#' starts a comment.
+/// the top left), "F click NAME", "F hold", "F release", "F focus true|false", "F key NAME" (a key
+/// pressed and let go: Escape, P, Tab, Up, Enter, K ...) and "F pad BUTTON" (a gamepad button: A, B,
+/// Start, Up, LeftTrigger ...). '#' starts a comment.
 /// </summary>
 public sealed class InputScript
 {
@@ -75,7 +79,7 @@ public sealed class InputScript
         if (!int.TryParse(w[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
             Fail($"expected a frame number of 1 or more, got '{w[0]}'");
         if (w.Length < 2)
-            Fail("expected an input after the frame number (fire, click, hold, release, focus)");
+            Fail("expected an input after the frame number (fire, click, hold, release, focus, key, pad)");
         string verb = w[1];
         switch (verb)
         {
@@ -105,8 +109,22 @@ public sealed class InputScript
             case "focus":
                 Fail("expected 'focus true' or 'focus false'");
                 break;
+            case "key" when w.Length == 3:
+                if (!Enum.TryParse<Key>(w[2], false, out var key) || key == Key.None || !Enum.IsDefined(key) || char.IsDigit(w[2][0]))
+                    Fail($"unknown key '{w[2]}' (Escape, P, Tab, Up, Enter, Space, A ... Z, F1 ...)");
+                return new ScriptEvent(line, frame, ScriptAction.Key, Name: key.ToString());
+            case "key":
+                Fail("expected 'key NAME'");
+                break;
+            case "pad" when w.Length == 3:
+                if (!Enum.TryParse<PadButton>(w[2], false, out var pad) || !Enum.IsDefined(pad) || char.IsDigit(w[2][0]))
+                    Fail($"unknown gamepad button '{w[2]}' (A, B, X, Y, Start, Up, Down, Left, Right, LeftShoulder, LeftTrigger ...)");
+                return new ScriptEvent(line, frame, ScriptAction.Pad, Name: pad.ToString());
+            case "pad":
+                Fail("expected 'pad BUTTON'");
+                break;
             default:
-                Fail($"unknown input '{verb}' (fire, click, hold, release, focus)");
+                Fail($"unknown input '{verb}' (fire, click, hold, release, focus, key, pad)");
                 break;
         }
         throw new InvalidOperationException("unreachable");

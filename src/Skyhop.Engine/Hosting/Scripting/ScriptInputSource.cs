@@ -11,6 +11,7 @@ public sealed class ScriptInputSource : IInputSource
     private readonly InputScript _script;
     private readonly IInputSource? _inner;
     private readonly Runtime _runtime;
+    private readonly List<InputControl> _release = new();
     private int _next;
     private bool _hold;
 
@@ -26,6 +27,10 @@ public sealed class ScriptInputSource : IInputSource
     public void Poll(Input input, long frame)
     {
         _inner?.Poll(input, frame);
+        // A scripted key is down for the frame it is pressed in only.
+        foreach (var c in _release)
+            ManualInputSource.SetControl(input, c, false, false);
+        _release.Clear();
         var events = _script.Events;
         while (_next < events.Count && events[_next].Frame < frame)
             _next++;
@@ -67,7 +72,19 @@ public sealed class ScriptInputSource : IInputSource
             case ScriptAction.Focus:
                 input.HasFocus = e.Value;
                 break;
+            case ScriptAction.Key:
+                Press(input, InputControl.Of(Enum.Parse<Key>(e.Name)));
+                break;
+            case ScriptAction.Pad:
+                Press(input, InputControl.Of(Enum.Parse<PadButton>(e.Name)));
+                break;
         }
+    }
+
+    private void Press(Input input, InputControl control)
+    {
+        ManualInputSource.SetControl(input, control, true, true);
+        _release.Add(control);
     }
 
     /// <summary>Reference-canvas pixels with the origin at the top left, to window pixels with y up.</summary>
