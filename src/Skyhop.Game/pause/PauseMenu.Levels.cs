@@ -8,7 +8,8 @@ using Skyhop.Engine;
 // stored progress stays where it was until the replay passes it.
 public partial class PauseMenu
 {
-    private const int LevelColumns = 6;
+    // Six to a row, more once three rows would not hold the list, so a longer list still fits a 16:9 window.
+    private int LevelColumns = 6;
     private static readonly string FilledStar = UiKit.IconText(Icons.STAR);
     private static readonly string EmptyStar = UiKit.IconText(Icons.STAR_BORDER);
     private static readonly string LockIcon = UiKit.IconText(Icons.LOCK);
@@ -39,8 +40,11 @@ public partial class PauseMenu
         _levelsPage.AddComponent<UiElement>().Stretch();
         UiKit.FullShade(scene, _levelsPage);
         int count = Scenes.BuildList.Count;
+        const float gap = 14, widest = 1180, tallest = 660;
+        LevelColumns = Math.Clamp((count + 2) / 3, 6, 8);
         int rows = Math.Max(1, (count + LevelColumns - 1) / LevelColumns);
-        const float tileW = 150, tileH = 132, gap = 14;
+        float tileW = MathF.Min(150, (widest - 60) / LevelColumns - gap);
+        float tileH = MathF.Min(132, (tallest - 200 - (rows - 1) * gap) / rows);
         float gridH = rows * tileH + (rows - 1) * gap;
         float cardH = gridH + 200;
         var card = UiKit.Panel(scene, _levelsPage, "Card", Vector2.Zero, new Vector2(LevelColumns * (tileW + gap) + 60, cardH), UiKit.CardColor, 28).GameObject;
