@@ -43,6 +43,12 @@ internal sealed class PhysicsBody
 
     internal bool Enlisted { get; set; }
 
+    /// <summary>
+    /// When the world first heard of this body, counting from 1: the key that puts contacts of one step in an
+    /// order that only the simulation decides, not the library's internal lists.
+    /// </summary>
+    internal long Order { get; set; }
+
     internal bool Destroyed { get; set; }
 
     /// <summary>The object's colliders changed: the body is made again at the next step.</summary>
