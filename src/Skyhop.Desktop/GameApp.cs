@@ -78,6 +78,8 @@ public sealed class GameApp : IDisposable
         var fileSink = new FileLogSink(dataDir);
         _owned.Add(fileSink);
         log.AddSink(fileSink);
+        if (fileSink.Problem is not null)
+            _err.WriteLine($"skyhop: not writing the log file: {fileSink.Problem}");
 
         string? contentRoot = _options.ContentDir ?? FindContent();
         _contentRoot = contentRoot;
@@ -110,7 +112,9 @@ public sealed class GameApp : IDisposable
                 _err.WriteLine($"skyhop: --level {level} is past the last level ({buildList.Count})");
                 return false;
             }
-            preferences.SetInt("level", level - 1);
+            // The run plays that level; what the player has stored stays for their next launch.
+            preferences.SetForThisRun("level", level - 1);
+            preferences.SetForThisRun("levels_completed", 0);
         }
 
         runtime = GameContent.CreateRuntime(content, buildList, preferences, log, RandomSeed);
@@ -152,11 +156,20 @@ public sealed class GameApp : IDisposable
         for (int i = 0; i < frames; i++)
         {
             runtime.RunFrame(HeadlessHost.DefaultFrameTime);
-            if (i == 0 && runtime.Scenes.Active is null)
+            if (NothingToPlay(runtime))
                 return Failed;
         }
         runtime.Quit();
         return Ok;
+    }
+
+    /// <summary>No scene loaded and none on its way: every one tried has failed, and each has said why.</summary>
+    private bool NothingToPlay(Runtime runtime)
+    {
+        if (runtime.Scenes.Active is not null || runtime.Scenes.PendingIndex >= 0)
+            return false;
+        _err.WriteLine("skyhop: no level could be loaded");
+        return true;
     }
 
     private int RunWindowed(Runtime runtime, InputScript? script)
@@ -190,7 +203,7 @@ public sealed class GameApp : IDisposable
             float elapsed = backend.NextFrameTime();
             runtime.RunFrame(script is null ? elapsed : HeadlessHost.DefaultFrameTime);
             frame++;
-            if (frame == 1 && runtime.Scenes.Active is null)
+            if (NothingToPlay(runtime))
                 return Failed;
         }
         int result = Ok;

@@ -133,7 +133,7 @@ public partial class jump : Component
                     if (sensor_guide is not null && finishedGuide == 0)
                         sensor_guide.SetActive(true);
                     else
-                        level_text!.SetActive(Preferences.GetInt(LevelsCompletedKey, 0) != 0);
+                        level_text!.SetActive(Preferences.GetInt(LevelsCompletedKey, 0) != 0 && OnLastLevel());
                 }
                 if (!restart_level!.ActiveInHierarchy)
                     restart_level.SetActive(true);
