@@ -101,6 +101,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 Problem = $"{FilePath} is a symbolic link, which the log does not write through";
                 return;
             }
+            if (RegularFile.Problem(FilePath) is { } what)
+            {
+                _refused = true;
+                Problem = $"{FilePath} is {what}, not a regular file";
+                return;
+            }
             if (existing.Exists && existing.Length > _maxBytes)
                 File.Move(FilePath, RolledPath, overwrite: true);
             _stream = _openFile(FilePath);

@@ -56,6 +56,12 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         var values = new Dictionary<string, int>();
         byte[] bytes;
+        if (RegularFile.Problem(FilePath) is { } what)
+        {
+            // Opening a pipe would wait for ever; a device would never end.
+            SetAside($"it is {what}, not a regular file");
+            return values;
+        }
         try
         {
             using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);

@@ -4,13 +4,16 @@ using Skyhop.Engine;
 /// <summary>
 /// What the game does when a level's scene cannot be loaded: the player hears of it on screen (which file,
 /// and why), the stored progress stays as it was, and play goes on at the last level before it that loads.
-/// At launch, when the first scene fails, the next ones are tried in turn; when none loads nothing is left
-/// to play and the host ends the run.
+/// At launch, when the first scene fails, the stored level is tried in its place; when that fails too nothing
+/// is left to play and the host ends the run (a part that every level includes would otherwise fail once for
+/// every level, and the player needs one line, not twelve).
 /// </summary>
 public sealed class BrokenLevels
 {
     /// <summary>How long the notice stays, in seconds.</summary>
     public const float NoticeSeconds = 8f;
+
+    private const string StoredLevelKey = "level";
 
     private readonly Runtime _runtime;
 
@@ -35,10 +38,9 @@ public sealed class BrokenLevels
         int active = scenes.ActiveIndex;
         if (active < 0)
         {
-            // Nothing runs yet: the first scene that loads starts the game, and its ball controller resumes
-            // the stored level as it would from the first.
-            if (index + 1 < scenes.BuildList.Count)
-                scenes.Load(index + 1);
+            int stored = _runtime.Preferences.GetInt(StoredLevelKey, 0);
+            if (stored > 0 && stored < scenes.BuildList.Count && !scenes.HasFailed(stored))
+                scenes.Load(stored);
             return;
         }
         // The resume asked for a level further on: the nearest one before it that loads is the offer. An

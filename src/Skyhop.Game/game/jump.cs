@@ -10,6 +10,14 @@ using Skyhop.Engine;
 /// re-launch, a slam, the hold) and leaves the flight in between to physics; it also shows and hides
 /// the level's screens and hands level changes to the level flow.
 /// </summary>
+[RequiresTag("LevelText")]
+[RequiresTag("GameOver")]
+[RequiresTag("MainScreen")]
+[RequiresTag("RestartLevel")]
+[RequiresTag("SensorGuide", AtBuildIndex = 1)]
+[RequiresTag("SensorGuideText", AtBuildIndex = 1)]
+[RequiresTag("SensorGuideTextSuccess", AtBuildIndex = 1)]
+[RequiresTag("SensorGuideImage", AtBuildIndex = 1)]
 public partial class jump : Component
 {
     private const string SoundKey = "sound";

@@ -77,6 +77,7 @@ public sealed class FileAnalytics : IAnalytics
             try
             {
                 Directory.CreateDirectory(DataFolder);
+                RegularFile.Require(FilePath);
                 using (new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
                 {
                 }
@@ -142,6 +143,8 @@ public sealed class FileAnalytics : IAnalytics
         try
         {
             Directory.CreateDirectory(DataFolder);
+            // A pipe or device in the file's place would hold the game up at every event.
+            RegularFile.Require(FilePath);
             File.AppendAllText(FilePath, line + "\n", s_utf8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

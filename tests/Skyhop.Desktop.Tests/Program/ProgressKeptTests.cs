@@ -25,16 +25,16 @@ public class ProgressKeptTests
 
     public static TheoryData<Case> Cases() => new()
     {
-        new("a later level that fails to load", new[] { "Level-1", "Level-2", "Level-3" }, new[] { "Level-3" },
-            Prefs("\"level\":2"), Array.Empty<string>(), 0, "Scenes/Level-3.json: $.objects[0].name: malformed JSON", "Level 3 could not be loaded: Scenes/Level-3.json"),
-        new("the first level broken, the stored one fine", new[] { "Level-1", "Level-2" }, new[] { "Level-1" },
-            Prefs("\"level\":1"), Array.Empty<string>(), 0, "Scenes/Level-1.json: $.objects[0].name: malformed JSON", "Level 1 could not be loaded"),
+        new("a later level that fails to load", new[] { "Level-1", "Level-2", "Level-3", "Level-4" }, new[] { "Level-4" },
+            Prefs("\"level\":3"), Array.Empty<string>(), 0, "Scenes/Level-4.json: $.objects[0].name: malformed JSON", "Level 4 could not be loaded: Scenes/Level-4.json"),
+        new("the first level broken, the stored one fine", new[] { "Level-1", "Level-2", "Level-3" }, new[] { "Level-1" },
+            Prefs("\"level\":2"), Array.Empty<string>(), 0, "Scenes/Level-1.json: $.objects[0].name: malformed JSON", "Level 1 could not be loaded"),
         new("no level loads", new[] { "Level-1" }, new[] { "Level-1" },
-            Prefs("\"level\":0"), Array.Empty<string>(), 2, "skyhop: no level could be loaded", null),
+            Prefs("\"level\":0"), Array.Empty<string>(), 2, "Scenes/Level-1.json: $.objects[0].name: malformed JSON", null),
         new("--level after the game is finished", new[] { "Level-1", "Level-2", "Level-3" }, Array.Empty<string>(),
             Prefs("\"level\":2,\"levels_completed\":4"), new[] { "--level", "1", "--script", "SCRIPT" }, 0, "", null),
-        new("a save into a folder that refuses it", new[] { "Level-1", "Level-2" }, Array.Empty<string>(),
-            Prefs("\"levels_completed\":2"), new[] { "PLANT-TMP-DIR" }, 0, "Could not save preferences", "Progress could not be saved: "),
+        new("a save into a folder that refuses it", new[] { "Level-1", "Level-2", "Level-3" }, Array.Empty<string>(),
+            Prefs("\"levels_completed\":3"), new[] { "PLANT-TMP-DIR" }, 0, "Could not save preferences", "Progress could not be saved: "),
         new("a link planted in place of the log", new[] { "Level-1" }, Array.Empty<string>(),
             Prefs("\"level\":0"), new[] { "PLANT-LOG-LINK" }, 0, "skyhop: not writing the log file: ", null),
     };
@@ -80,6 +80,8 @@ public class ProgressKeptTests
         else
             Assert.Contains(lines, l => l.Contains(c.ErrorLine, StringComparison.Ordinal));
         Assert.All(lines, l => Assert.DoesNotContain("   at ", l));
+        if (c.ExitCode != 0)
+            Assert.Single(lines);
         if (c.StoredPrefs is not null)
             Assert.Equal(c.StoredPrefs, File.ReadAllText(prefsPath));
         Assert.Equal("not the game's", File.ReadAllText(outside));

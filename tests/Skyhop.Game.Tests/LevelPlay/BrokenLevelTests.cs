@@ -62,7 +62,7 @@ public class BrokenLevelTests
     [Fact]
     public void When_no_scene_loads_nothing_is_left_running_or_waiting()
     {
-        var (game, _) = Game(0, 1, 2, 3, 4, 5);
+        var (game, _) = Game(3, 1, 4);
         game.Start();
         game.Step(6);
 
@@ -71,7 +71,7 @@ public class BrokenLevelTests
     }
 
     [Fact]
-    public void A_broken_first_scene_hands_over_to_the_next_that_loads_which_resumes_the_stored_level()
+    public void A_broken_first_scene_hands_over_to_the_stored_level()
     {
         var (game, _) = Game(3, 1);
         game.Start();
