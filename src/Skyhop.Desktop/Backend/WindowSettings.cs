@@ -44,7 +44,10 @@ internal readonly record struct WindowSettings(int Width, int Height)
         if (!string.IsNullOrEmpty(dir))
             Directory.CreateDirectory(dir);
         string temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // Whatever lies under the temporary name (a stale file, a planted link) goes; the new file is made
+        // exclusively, so nothing is ever written through a link.
+        File.Delete(temp);
+        using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
         using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             writer.WriteStartObject();

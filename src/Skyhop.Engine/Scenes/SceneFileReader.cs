@@ -252,7 +252,7 @@ internal sealed class SceneFileReader : IDisposable
         string typePath = SceneJson.Property(path, "type");
         string typeName = SceneValues.ReadString(typeValue, file, typePath);
         if (!_types.TryGet(typeName, out var type))
-            throw file.Error(typePath, $"unknown component type '{typeName}'");
+            throw file.Error(typePath, $"unknown component type '{ContentExcerpt.Of(typeName)}'");
         Component component;
         try
         {
@@ -284,7 +284,7 @@ internal sealed class SceneFileReader : IDisposable
             if (!seen.Add(property.Name))
                 throw file.Error(fieldPath, "given twice");
             if (!table.TryGet(property.Name, out var field))
-                throw file.Error(fieldPath, $"{typeName} has no field '{property.Name}' (its fields: {table.Names})");
+                throw file.Error(fieldPath, $"{typeName} has no field '{ContentExcerpt.Of(property.Name)}' (its fields: {table.Names})");
             var value = _values.Read(property.Value, field.FieldType, file, fieldPath, x => field.SetValue(component, x));
             field.SetValue(component, value);
         }

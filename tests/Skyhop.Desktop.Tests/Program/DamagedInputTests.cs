@@ -28,6 +28,7 @@ public class DamagedInputTests
         new("scene a named pipe", 2, "Scenes/Level-1.json: cannot be read: 'Scenes/Level-1.json' is a named pipe, not a regular file"),
         new("picture a named pipe", 2, ".picture: 'Pictures/pipe.png' is a named pipe, not a regular file"),
         new("scene of random bytes", 2, "Scenes/Level-1.json: $: malformed JSON at line 1"),
+        new("a type name of 5,000 random characters", 2, "Scenes/Level-1.json: $.objects[0].components[1].type: unknown component type '"),
         new("radius 1e10", 2, "$.objects[1].components[1].fields.radius: 10000000000 is out of range (-1000000 to 1000000)"),
         new("platform scale 1e20", 2, "$.objects[2].transform.scale[0]: 1E+20 is out of range (-1000 to 1000)"),
         new("position 1e9", 2, "$.objects[2].transform.position[1]: 1000000000 is out of range (-100000 to 100000)"),
@@ -112,6 +113,10 @@ public class DamagedInputTests
                 break;
             case "scene of random bytes":
                 afterScenes = () => File.WriteAllBytes(Path.Combine(content.Root, "Scenes", "Level-1.json"), Random(5000));
+                break;
+            case "a type name of 5,000 random characters":
+                var chars = Random(5000).Select(b => (char)(b % 0x250)).ToArray();
+                scene = scene.Replace("""{ "type": "globalState" }""", """{ "type": "globalState" }, { "type": """ + System.Text.Json.JsonSerializer.Serialize(new string(chars)) + " }");
                 break;
             case "radius 1e10":
                 scene = scene.Replace("""{ "type": "SphereCollider" }""", """{ "type": "SphereCollider", "fields": { "radius": 1e10 } }""");
