@@ -26,9 +26,23 @@ public sealed class BrokenLevels
     /// <summary>Listens for failed loads on <paramref name="runtime"/>; once per runtime.</summary>
     public static BrokenLevels Install(Runtime runtime) => new(runtime);
 
-    /// <summary>The text of the notice for a scene that failed to load.</summary>
+    /// <summary>
+    /// The text of the notice for a scene that failed to load: the file and the gist of the reason. The log has
+    /// the whole message, with the place in the file; a player needs a line they can read at a glance.
+    /// </summary>
     public static string NoticeText(int buildIndex, string message) =>
-        "Level " + (buildIndex + 1).ToString(CultureInfo.InvariantCulture) + " could not be loaded: " + message;
+        "Level " + (buildIndex + 1).ToString(CultureInfo.InvariantCulture) + " could not be loaded: " + Gist(message);
+
+    // "Scenes/Level-4.json: $.objects[0].name: malformed JSON at line 1, byte 26: Expected depth…" becomes
+    // "Scenes/Level-4.json: malformed JSON at line 1, byte 26".
+    private static string Gist(string message)
+    {
+        var parts = message.Split(": ");
+        if (parts.Length < 2)
+            return ContentExcerpt.Of(message, 80);
+        int reason = parts[1].StartsWith('$') && parts.Length > 2 ? 2 : 1;
+        return ContentExcerpt.Of(parts[0] + ": " + parts[reason], 80);
+    }
 
     private void OnLoadFailed(int index, string message)
     {

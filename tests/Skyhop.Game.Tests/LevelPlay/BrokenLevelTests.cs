@@ -31,7 +31,7 @@ public class BrokenLevelTests
 
         Assert.Equal(played, game.ActiveIndex);
         Assert.Equal(-1, game.PendingIndex);
-        Assert.Contains(notices.Open, n => n.Text.StartsWith($"Level {named} could not be loaded: Scenes/Level-{named}.json: $.objects[0]", StringComparison.Ordinal));
+        Assert.Contains(notices.Open, n => n.Text == $"Level {named} could not be loaded: Scenes/Level-{named}.json: 1E+20 is out of range");
         Assert.Equal(stored, game.Runtime.Preferences.GetInt("level", 0));
         Assert.False(game.Store.Saved.ContainsKey("level") && game.Store.Saved["level"] != stored);
         Assert.Contains(game.LogLines.Lines, l => l.Level == LogLevel.Error && l.Line.Contains($"Scenes/Level-{named}.json"));
