@@ -68,18 +68,13 @@ internal sealed class PhysicsBody
     /// <summary>The velocity of a kinematic body's last move, as contacts and readers see it.</summary>
     internal Vector3 KinematicVelocity { get; set; }
 
-    /// <summary>Whether the world should hold this body now.</summary>
-    internal bool Wanted
+    /// <summary>Whether the world should hold this body now, with the object's standing collider as <see cref="StandsFor"/> finds it.</summary>
+    internal bool IsWanted(Collider? standing)
     {
-        get
-        {
-            if (Destroyed || !_owner.IsLive)
-                return false;
-            // A collider on an object with a body is one of that body's shapes, enabled or not.
-            if (Collider is null)
-                return true;
-            return StandsFor(Collider.GameObject) == Collider;
-        }
+        if (Destroyed || !_owner.IsLive)
+            return false;
+        // A collider on an object with a body is one of that body's shapes, enabled or not.
+        return Collider is null || standing == Collider;
     }
 
     internal Vector3 Velocity
