@@ -35,6 +35,8 @@ public class ProgressKeptTests
             Prefs("\"level\":2,\"levels_completed\":4"), new[] { "--level", "1", "--script", "SCRIPT" }, 0, "", null),
         new("a save into a folder that refuses it", new[] { "Level-1", "Level-2", "Level-3" }, Array.Empty<string>(),
             Prefs("\"levels_completed\":3"), new[] { "PLANT-TMP-DIR" }, 0, "Could not save preferences", "Progress could not be saved: "),
+        new("a link planted in place of the preferences", new[] { "Level-1", "Level-2", "Level-3" }, Array.Empty<string>(),
+            null, new[] { "PLANT-PREFS-LINK" }, 0, "is a symbolic link, which this game does not write through", "Progress could not be saved: preferences.json is a symbolic link"),
         new("a link planted in place of the log", new[] { "Level-1" }, Array.Empty<string>(),
             Prefs("\"level\":0"), new[] { "PLANT-LOG-LINK" }, 0, "skyhop: not writing the log file: ", null),
     };
@@ -58,6 +60,11 @@ public class ProgressKeptTests
                 case "PLANT-TMP-DIR":
                     // A folder in the temporary file's place: the save cannot make its file, as on a read-only disk.
                     Directory.CreateDirectory(Path.Combine(content.Data, "preferences.json.tmp", "inside"));
+                    break;
+                case "PLANT-PREFS-LINK":
+                    // Someone else's file, in the game's own format: read through the link, but never written.
+                    File.WriteAllText(outside, Prefs("\"levels_completed\":3"));
+                    File.CreateSymbolicLink(prefsPath, outside);
                     break;
                 case "PLANT-LOG-LINK":
                     File.CreateSymbolicLink(Path.Combine(content.Data, "skyhop.log"), outside);
@@ -84,7 +91,7 @@ public class ProgressKeptTests
             Assert.Single(lines);
         if (c.StoredPrefs is not null)
             Assert.Equal(c.StoredPrefs, File.ReadAllText(prefsPath));
-        Assert.Equal("not the game's", File.ReadAllText(outside));
+        Assert.Equal(c.Extra.Contains("PLANT-PREFS-LINK") ? Prefs("\"levels_completed\":3") : "not the game's", File.ReadAllText(outside));
         Assert.Empty(Directory.GetFiles(content.Data, "*.tmp"));
         if (c.Notice is not null)
             Assert.Contains("\"type\":\"notice\",\"title\":\"\",\"text\":\"" + c.Notice, File.ReadAllText(trace));
