@@ -38,6 +38,11 @@ public static class GameSetup
         });
         platform.Review.Step += step => trace.Write("review", w => w.WriteString("step", step));
         runtime.PausedChanged += paused => trace.Write("paused", w => w.WriteBoolean("value", paused));
+        platform.Notices.Shown += notice => trace.Write("notice", w =>
+        {
+            w.WriteString("title", notice.Title);
+            w.WriteString("text", notice.Text);
+        });
     }
 
     /// <summary>Hands every event on and writes it to the trace.</summary>

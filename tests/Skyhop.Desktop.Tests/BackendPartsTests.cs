@@ -19,6 +19,32 @@ public class BackendPartsTests
         Assert.Equal(expected, DisplayCheck.HasDisplay(linux, name => env.GetValueOrDefault(name)));
     }
 
+    // DISPLAY, does X answer (null: no X library to ask), WAYLAND_DISPLAY, does its socket answer, the complaint
+    [Theory]
+    [InlineData(":0", true, null, false, null)]
+    [InlineData(":57", false, null, false, "DISPLAY=:57")]
+    [InlineData(":57", null, null, false, null)]
+    [InlineData(":57", false, "wayland-0", true, null)]
+    [InlineData(":57", false, "wayland-0", false, "DISPLAY=:57 or WAYLAND_DISPLAY=wayland-0")]
+    [InlineData(null, null, "wayland-9", false, "WAYLAND_DISPLAY=wayland-9")]
+    public void A_named_display_must_answer_before_the_window_opens(string? display, bool? x, string? wayland, bool socket, string? named)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, ["XDG_RUNTIME_DIR"] = "/run/user/1000" };
+        var askedSocket = new List<string>();
+        string? line = DisplayCheck.Unanswered(true, name => env.GetValueOrDefault(name), _ => x, path =>
+        {
+            askedSocket.Add(path);
+            return socket;
+        });
+
+        if (named is null)
+            Assert.Null(line);
+        else
+            Assert.StartsWith($"no display answers at {named}; ", line);
+        if (wayland is not null && x != true)
+            Assert.Equal(new[] { "/run/user/1000/" + wayland }, askedSocket);
+    }
+
     [Theory]
     [InlineData(0.016f, 0.016f)]
     [InlineData(0.1f, 0.1f)]

@@ -222,7 +222,7 @@ public sealed class Runtime
                 if (c.IsLive)
                 {
                     c.IsLive = false;
-                    Invoke(c, static x => x.RunDisabled());
+                    Invoke(c, "disabled", static x => x.RunDisabled());
                 }
             }
         }
@@ -342,11 +342,11 @@ public sealed class Runtime
                 c.InStartQueue = true;
                 _startQueue.Add(c);
             }
-            Invoke(c, static x => x.RunEnabled());
+            Invoke(c, "enabled", static x => x.RunEnabled());
         }
         else
         {
-            Invoke(c, static x => x.RunDisabled());
+            Invoke(c, "disabled", static x => x.RunDisabled());
         }
     }
 
@@ -366,7 +366,7 @@ public sealed class Runtime
         _components.Add(c);
         c.IsLoaded = true;
         c.IsUi = IsUnderUi(c.GameObject);
-        Invoke(c, static x => x.RunLoad());
+        Invoke(c, "load", static x => x.RunLoad());
         Refresh(c);
     }
 
@@ -391,12 +391,12 @@ public sealed class Runtime
         }
         catch (SceneLoadException e)
         {
-            FailLoad(e.Message);
+            FailLoad(index, e.Message);
             return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
-            FailLoad($"{path}: {e.Message}");
+            FailLoad(index, $"{path}: {e.Message}");
             return;
         }
 
@@ -407,6 +407,7 @@ public sealed class Runtime
         }
         Compact();
         Scenes.LastLoadError = null;
+        Scenes.Succeeded(index);
         scene.Runtime = this;
         Scenes.Active = scene;
         _objectScratch.Clear();
@@ -415,10 +416,11 @@ public sealed class Runtime
         Scenes.RaiseLoaded(scene);
     }
 
-    private void FailLoad(string message)
+    private void FailLoad(int index, string message)
     {
         Scenes.LastLoadError = message;
         Log.Error(message);
+        Scenes.Failed(index, message);
     }
 
     private void Commit(GameObject[] objects)
@@ -436,7 +438,7 @@ public sealed class Runtime
             _components.Add(c);
             c.IsLoaded = true;
             c.IsUi = IsUnderUi(c.GameObject);
-            Invoke(c, static x => x.RunLoad());
+            Invoke(c, "load", static x => x.RunLoad());
             Refresh(c);
         }
     }
@@ -460,7 +462,7 @@ public sealed class Runtime
             if (!c.IsLive || c.IsStarted)
                 continue;
             c.IsStarted = true;
-            Invoke(c, static x => x.RunStart());
+            Invoke(c, "start", static x => x.RunStart());
         }
         _startQueue.Clear();
     }
@@ -498,7 +500,7 @@ public sealed class Runtime
         }
     }
 
-    private void Invoke(Component c, Action<Component> step)
+    private void Invoke(Component c, string name, Action<Component> step)
     {
         try
         {
@@ -506,7 +508,7 @@ public sealed class Runtime
         }
         catch (Exception e)
         {
-            Report(c, "step", e);
+            Report(c, name, e);
         }
     }
 

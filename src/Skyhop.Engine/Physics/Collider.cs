@@ -46,9 +46,8 @@ public abstract class Collider : Component
         if (physics is null)
             return;
         physics.Enlist(Standalone);
-        // The owning body rebuilds its shapes at the next step; colliders may come and go in any order.
-        if (GameObject.GetComponent<Body>() is { } body)
-            body.Entry.Rebuild = true;
-        physics.MarkChanged();
+        // The body of the object (its own, or the static one its colliders make) rebuilds its shapes at the
+        // next step; colliders may come and go in any order, and the world works out once which body that is.
+        physics.Reshaped(GameObject);
     }
 }

@@ -32,6 +32,10 @@ public sealed class PhysicsWorld
     private readonly List<PhysicsBody> _kinematic = new();
     private readonly List<PhysicsBody> _static = new();
     private readonly ContactTracker _contacts = new();
+    // Both only live through one reconcile: the objects whose colliders changed, and each object's standing
+    // collider worked out once, so that thousands of colliders on one object cost their number, not its square.
+    private readonly HashSet<GameObject> _reshaped = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GameObject, Collider?> _standing = new(ReferenceEqualityComparer.Instance);
     private readonly World.WorldStep _onPreSubStep;
     private World? _world;
     private long _worldBytes;
@@ -41,6 +45,7 @@ public sealed class PhysicsWorld
     private float _sinceKinematicSync;
     private bool _changed;
     private bool _scanned;
+    private long _enlisted;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -88,11 +93,20 @@ public sealed class PhysicsWorld
         if (entry.Enlisted || entry.Destroyed)
             return;
         entry.Enlisted = true;
+        if (entry.Order == 0)
+            entry.Order = ++_enlisted;
         _entries.Add(entry);
     }
 
     /// <summary>Something was enabled, disabled or destroyed: the next step brings the world in line.</summary>
     internal void MarkChanged() => _changed = true;
+
+    /// <summary>A collider of the object came or went: its body is made again at the next step.</summary>
+    internal void Reshaped(GameObject go)
+    {
+        _reshaped.Add(go);
+        _changed = true;
+    }
 
     internal void Simulate(float frameTime)
     {
@@ -143,8 +157,8 @@ public sealed class PhysicsWorld
                 continue;
             }
             _entries[keep++] = e;
-            bool wanted = e.Wanted;
-            if (wanted && (e.Rigid is null || e.Rebuild))
+            bool wanted = e.IsWanted(Standing(e));
+            if (wanted && (e.Rigid is null || e.Rebuild || _reshaped.Contains(e.Object)))
             {
                 Take(e);
                 e.Create(EnsureWorld());
@@ -155,6 +169,8 @@ public sealed class PhysicsWorld
             }
         }
         _entries.RemoveRange(keep, _entries.Count - keep);
+        _reshaped.Clear();
+        _standing.Clear();
 
         _dynamic.Clear();
         _kinematic.Clear();
@@ -171,6 +187,19 @@ public sealed class PhysicsWorld
             };
             list.Add(e);
         }
+    }
+
+    private Collider? Standing(PhysicsBody e)
+    {
+        if (e.Collider is null)
+            return null;
+        var go = e.Collider.GameObject;
+        if (!_standing.TryGetValue(go, out var standing))
+        {
+            standing = PhysicsBody.StandsFor(go);
+            _standing[go] = standing;
+        }
+        return standing;
     }
 
     private void Take(PhysicsBody e)
@@ -190,6 +219,9 @@ public sealed class PhysicsWorld
             AllowDeactivation = false,
             SubstepCount = 1,
             Gravity = _gravity.ToJitter(),
+            // The library's faster solver takes contacts in an order that can change between runs, even on
+            // one thread; a run must repeat itself to the last bit.
+            SolveMode = SolveMode.Deterministic,
         };
         world.PreSubStep += _onPreSubStep;
         // Tell the collector what a world weighs, so that dropped runtimes are finalized in good time.

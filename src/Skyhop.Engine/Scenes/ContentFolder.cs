@@ -40,13 +40,13 @@ public sealed class ContentFolder
             string full = Path.GetFullPath(Path.Combine(Root, contentPath));
             if (!IsUnder(full, Root))
             {
-                error = $"'{contentPath}' leaves the content folder";
+                error = $"'{Printable(contentPath)}' leaves the content folder";
                 return false;
             }
             // The text of the path stays inside; a link along the way may still point out of it.
             if (!IsUnder(RealPath(full), RealPath(Root)))
             {
-                error = $"'{contentPath}' leaves the content folder through a symbolic link";
+                error = $"'{Printable(contentPath)}' leaves the content folder through a symbolic link";
                 return false;
             }
             fullPath = full;
@@ -54,7 +54,7 @@ public sealed class ContentFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error = $"'{contentPath}' cannot be resolved: {e.Message}";
+            error = $"'{Printable(contentPath)}' cannot be resolved: {e.Message}";
             return false;
         }
     }
@@ -74,9 +74,11 @@ public sealed class ContentFolder
     public byte[] ReadAllBytes(string contentPath)
     {
         string full = Resolve(contentPath);
+        if (RegularFile.Problem(full) is { } what)
+            throw new IOException($"'{Printable(contentPath)}' is {what}, not a regular file");
         using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read);
         if (stream.Length > MaxFileBytes)
-            throw new IOException($"'{contentPath}' is larger than {MaxFileBytes / (1024 * 1024)} MB");
+            throw new IOException($"'{Printable(contentPath)}' is larger than {MaxFileBytes / (1024 * 1024)} MB");
         var bytes = new byte[stream.Length];
         stream.ReadExactly(bytes);
         return bytes;
@@ -92,43 +94,34 @@ public sealed class ContentFolder
             if (c < ' ' || c == '\u007f')
                 return $"'{Printable(contentPath)}' holds a control character";
             if (c == '\\')
-                return $"'{contentPath}' uses '\\'; content paths separate folders with '/'";
+                return $"'{Printable(contentPath)}' uses '\\'; content paths separate folders with '/'";
             if (c == ':')
-                return $"'{contentPath}' is a drive or device path; content paths are relative";
+                return $"'{Printable(contentPath)}' is a drive or device path; content paths are relative";
         }
         if (contentPath[0] == '/' || Path.IsPathRooted(contentPath))
-            return $"'{contentPath}' is absolute; content paths are relative to the content folder";
+            return $"'{Printable(contentPath)}' is absolute; content paths are relative to the content folder";
         int depth = 0;
         string? climbs = null;
         foreach (var part in contentPath.Split('/'))
         {
             if (part.Length == 0)
-                return $"'{contentPath}' has an empty folder name";
+                return $"'{Printable(contentPath)}' has an empty folder name";
             if (part == ".")
-                return $"'{contentPath}' holds '.'; write the path without it";
+                return $"'{Printable(contentPath)}' holds '.'; write the path without it";
             if (part != "..")
             {
                 depth++;
                 continue;
             }
             if (--depth < 0)
-                return $"'{contentPath}' leaves the content folder";
+                return $"'{Printable(contentPath)}' leaves the content folder";
             // Even a climb that stays inside is refused: one spelling per file keeps caches and cycle checks honest.
-            climbs ??= $"'{contentPath}' holds '..'; write the path without it";
+            climbs ??= $"'{Printable(contentPath)}' holds '..'; write the path without it";
         }
         return climbs;
     }
 
-    private static string Printable(string s)
-    {
-        var chars = s.ToCharArray();
-        for (int i = 0; i < chars.Length; i++)
-        {
-            if (chars[i] < ' ' || chars[i] == '\u007f')
-                chars[i] = '?';
-        }
-        return new string(chars);
-    }
+    private static string Printable(string s) => ContentExcerpt.Of(s, 80);
 
     private static bool IsUnder(string full, string root)
     {

@@ -23,7 +23,8 @@ internal sealed class SceneFile
     public SceneLoadException Error(string path, string message, Exception? inner = null)
     {
         string at = IncludedAt is null ? "" : $" (included at {IncludedAt})";
-        return new SceneLoadException($"{File}: {path}: {message}{at}", inner);
+        // Whatever of the file a message quotes, the line stays short and printable.
+        return new SceneLoadException($"{File}: {ContentExcerpt.Of(path, 300)}: {ContentExcerpt.Of(message, 400)}{at}", inner);
     }
 
     /// <summary>The place of an include written at <paramref name="path"/> of this file, for the part's messages.</summary>

@@ -44,6 +44,7 @@ internal static class SceneJson
 
     public static string Property(string path, string name)
     {
+        name = ContentExcerpt.Of(name);
         foreach (char c in name)
         {
             if (!(char.IsAsciiLetterOrDigit(c) || c == '_'))

@@ -10,6 +10,7 @@ public sealed class Preferences
     private readonly Dictionary<string, int> _values;
     private readonly Dictionary<string, int> _session = new();
     private bool _lastSaveFailed;
+    private string? _reportedProblem;
 
     public Preferences(IPreferenceStore store)
     {
@@ -21,6 +22,12 @@ public sealed class Preferences
 
     /// <summary>Raised after each write, with the key and the value; the trace listens here.</summary>
     public event Action<string, int>? Written;
+
+    /// <summary>
+    /// Raised when a save fails, with a short reason; once for a run of failures with the same reason, and
+    /// again only after a save went through or the reason changed.
+    /// </summary>
+    public event Action<string>? SaveFailed;
 
     public int GetInt(string key, int defaultValue) =>
         _session.TryGetValue(key, out int s) ? s : _values.TryGetValue(key, out int v) ? v : defaultValue;
@@ -40,6 +47,12 @@ public sealed class Preferences
         _session[key] = value;
         Written?.Invoke(key, value);
     }
+
+    /// <summary>
+    /// A run-only value set before play begins (a level chosen on the command line): like
+    /// <see cref="SetForSession"/>, but it tells no listener, since nothing was played to change it.
+    /// </summary>
+    public void SetForThisRun(string key, int value) => _session[key] = value;
 
     public bool IsSessionValue(string key) => _session.ContainsKey(key);
 
@@ -70,5 +83,15 @@ public sealed class Preferences
             return;
         _lastSaveFailed = !_store.Save(_values);
         IsDirty = false;
+        if (!_lastSaveFailed)
+        {
+            _reportedProblem = null;
+            return;
+        }
+        string problem = _store.LastProblem ?? "the store refused it";
+        if (problem == _reportedProblem)
+            return;
+        _reportedProblem = problem;
+        SaveFailed?.Invoke(problem);
     }
 }

@@ -36,10 +36,17 @@ public sealed class DesktopPlatform
                 }
             };
         }
+        // Once per cause, as the preferences report it: a full disk must not cover the game in notices.
+        runtime.Preferences.SaveFailed += reason => Notices.Show(NoticeKind.Note, "", SaveFailedText(reason), SaveNoticeSeconds);
     }
 
     /// <summary>What the player reads when a page (the store's, say) could not be opened.</summary>
     public const string OpenFailedNote = "Couldn't open the page: no web browser found";
+
+    public const float SaveNoticeSeconds = 6f;
+
+    /// <summary>What the player reads when progress could not be saved.</summary>
+    public static string SaveFailedText(string reason) => "Progress could not be saved: " + reason;
 
     public ScreenNotices Notices { get; }
 

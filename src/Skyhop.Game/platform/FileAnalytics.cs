@@ -78,6 +78,7 @@ public sealed class FileAnalytics : IAnalytics
             try
             {
                 Directory.CreateDirectory(DataFolder);
+                RegularFile.Require(FilePath);
                 using (new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
                 {
                 }
@@ -179,6 +180,11 @@ public sealed class FileAnalytics : IAnalytics
         try
         {
             Directory.CreateDirectory(DataFolder);
+            // A pipe or device in the file's place would hold the game up at every event, and a link would
+            // send the events wherever it points.
+            RegularFile.Require(FilePath);
+            if (new FileInfo(FilePath).LinkTarget is not null)
+                return;
             File.AppendAllText(FilePath, line + "\n", s_utf8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

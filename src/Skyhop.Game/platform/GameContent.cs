@@ -30,6 +30,7 @@ public static class GameContent
         SoundBank.Register(runtime.Assets);
         // The usual controls until the player's own settings are read.
         new PlayerSettings(log).ApplyTo(runtime);
+        BrokenLevels.Install(runtime);
         return runtime;
     }
 

@@ -78,6 +78,20 @@ public class NoticeView : Component
         Place(card, _cardElement, _cardHome, ShownCard, cardText, cardTitle);
     }
 
+    private Vector2 _noteSize;
+
+    /// <summary>A note longer than its box wraps, and the box grows down to hold its lines.</summary>
+    private void FitNote(UiElement box, TextElement text)
+    {
+        if (_noteSize == default)
+            _noteSize = box.sizeDelta;
+        text.wrap = true;
+        text.GetMesh();
+        int lines = Math.Max(1, text.Layout.LineCount);
+        float lineHeight = text.fontSize * text.lineSpacing * 1.25f;
+        box.sizeDelta = new Vector2(_noteSize.X, _noteSize.Y + (lines - 1) * lineHeight);
+    }
+
     private void Place(GameObject? box, UiElement? element, Vector2 home, ScreenNotice? notice, TextElement? text, TextElement? title)
     {
         if (box is null)
@@ -90,6 +104,8 @@ public class NoticeView : Component
         }
         if (text is not null)
             text.text = notice.Text;
+        if (notice.Kind == NoticeKind.Note && text is not null && element is not null)
+            FitNote(element, text);
         if (title is not null)
             title.text = notice.Title;
         if (element is not null)

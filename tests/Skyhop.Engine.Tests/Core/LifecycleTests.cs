@@ -245,4 +245,35 @@ public class LifecycleTests
         Assert.Contains("a.frame", journal);
         Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("boom"));
     }
+
+    private sealed class FailsIn : Component
+    {
+        public string step = "";
+
+        protected override void OnLoad() => Fail("load");
+
+        protected override void OnEnabled() => Fail("enabled");
+
+        protected override void OnStart() => Fail("start");
+
+        private void Fail(string now)
+        {
+            if (now == step)
+                throw new InvalidOperationException("boom");
+        }
+    }
+
+    [Theory]
+    [InlineData("load")]
+    [InlineData("enabled")]
+    [InlineData("start")]
+    public void A_failure_names_the_step_it_happened_in(string step)
+    {
+        var sink = new RecordingLogSink();
+        var host = new HeadlessHost(new Runtime(log: new Log(sink))).Use(scene =>
+            scene.CreateObject("T").AddComponent<FailsIn>().step = step);
+        host.Step();
+        var line = Assert.Single(sink.Lines).Line;
+        Assert.Equal($"FailsIn on 'T' failed in its {step} step: InvalidOperationException: boom", line);
+    }
 }

@@ -44,4 +44,24 @@ public sealed class NoticeViewTests
         // The card took the click: the title screen is still up.
         Assert.True(game.Shown("MainScreen"));
     }
+
+    [Fact]
+    public void A_long_note_wraps_and_its_box_grows_to_hold_every_line()
+    {
+        using var game = new UiGame().Play(1);
+        var view = game.Component<NoticeView>("NoticeView");
+        var notices = game.Runtime.Services.Get<ScreenNotices>();
+        var box = view.noteBox!.GetComponent<UiElement>()!;
+
+        var shortNote = notices.Show(NoticeKind.Note, "", "Link copied", 5f);
+        game.Host.Step();
+        float oneLine = box.sizeDelta.Y;
+        notices.Close(shortNote);
+        notices.Show(NoticeKind.Note, "", BrokenLevels.NoticeText(3, "Scenes/Level-4.json: $.objects[0].name: malformed JSON at line 1, byte 26: Expected depth to be zero"), 5f);
+        game.Host.Step();
+
+        Assert.True(view.noteText!.Layout.LineCount >= 2);
+        Assert.True(box.sizeDelta.Y > oneLine, $"the box stayed {box.sizeDelta.Y} high for {view.noteText.Layout.LineCount} lines");
+        Assert.Equal("Level 4 could not be loaded: Scenes/Level-4.json: malformed JSON at line 1, byte 26", view.noteText.text);
+    }
 }
