@@ -6,7 +6,9 @@ namespace LevelLab;
 /// <summary>
 /// Level workbench. "rates" plays every level many times with a seeded random player and prints the
 /// share of runs it won; "solve" looks for a random script that wins one level; "play" runs a script
-/// and prints the ball at every bounce.
+/// and prints the ball at every bounce. The measures of a level as a player meets it (how much slack its
+/// route's inputs have, any moment of arrival, the chain from level 1, whether the taught move is needed,
+/// the difficulty index, dead ends) each have a command, and "table" prints them all.
 /// </summary>
 internal static class Program
 {
@@ -34,6 +36,14 @@ internal static class Program
                        levellab solve LEVEL [--first FRAME] [--seconds S] [--content DIR]
                        levellab play LEVEL SCRIPT [--seconds S] [--content DIR]
                        levellab trace LEVEL SCRIPT [--seconds S] [--content DIR]
+                       levellab tolerance [LEVEL] [--runs N] [--jitter F] [--seed N]
+                       levellab phases [LEVEL] [--arrivals N]
+                       levellab chain
+                       levellab needed [LEVEL] [--scripts N] [--seed N]
+                       levellab curve [LEVEL] [--scripts N] [--seed N]
+                       levellab standstill [LEVEL] [--runs N] [--seconds S] [--seed N]
+                       levellab table [LEVEL] [options of the above]
+                every command also takes --threads N and --content DIR; without LEVEL it measures every level.
                 """);
             return args.Length == 0 ? 2 : 0;
         }
@@ -47,7 +57,10 @@ internal static class Program
             "solve" => Solve(content, options.Level(levels), options),
             "play" => Play(content, options.Level(levels), options, everyFrame: false),
             "trace" => Play(content, options.Level(levels), options, everyFrame: true),
-            _ => throw new ArgumentException($"unknown mode '{args[0]}' (rates, solve, play)"),
+            "tolerance" or "phases" or "needed" or "curve" or "standstill" or "table" =>
+                Report.Run(args[0], new Measures(content, options.Threads ?? Environment.ProcessorCount), options.Levels(levels), options),
+            "chain" => Report.Chain(content, levels),
+            _ => throw new ArgumentException($"unknown mode '{args[0]}' (rates, solve, play, trace, tolerance, phases, chain, needed, curve, standstill, table)"),
         };
     }
 
