@@ -5,7 +5,7 @@ using Skyhop.Engine;
 namespace LevelLab;
 
 /// <summary>Per input of a route, how far it may move and still win.</summary>
-internal sealed record Tolerance(int Inputs, int[] Widths, int WinFrame, int JitterWins, int JitterRuns)
+internal sealed record Tolerance(int Inputs, int[] Widths, int WinFrame, int JitterWins, int JitterRuns, List<int[]> Misses)
 {
     public int Narrowest => Widths.Length == 0 ? 0 : Widths.Min();
 
@@ -65,7 +65,7 @@ internal sealed class Measures
         int frames = Limit(route);
         var plain = Play(route, route.Text(), frames);
         if (!plain.Won)
-            return new Tolerance(0, [], 0, 0, runs);
+            return new Tolerance(0, [], 0, 0, runs, []);
         int inputs = InputsBefore(route, plain.Frame);
         int count = route.Events.Count;
         // Every input at every shift at once: the windows are read off afterwards.
@@ -93,15 +93,18 @@ internal sealed class Measures
             widths[i] = up + down + 1;
         }
         var jittered = new bool[runs];
+        var shifts = new int[runs][];
         Parallel.For(0, runs, _parallel, run =>
         {
             var random = new Random(RunSeed(seed, route.Level, run, 1));
             var offsets = new int[count];
             for (int i = 0; i < inputs; i++)
                 offsets[i] = random.Next(-jitter, jitter + 1);
+            shifts[run] = offsets[..inputs];
             jittered[run] = Play(route, route.Text(0, offsets), frames + jitter).Won;
         });
-        return new Tolerance(inputs, widths, plain.Frame, jittered.Count(w => w), runs);
+        var misses = Enumerable.Range(0, runs).Where(r => !jittered[r]).Select(r => shifts[r]).ToList();
+        return new Tolerance(inputs, widths, plain.Frame, jittered.Count(w => w), runs, misses);
     }
 
     /// <summary>Offsets of the clock at which a player arrives: evenly spread over the period (over 8 s without one).</summary>
@@ -115,16 +118,20 @@ internal sealed class Measures
     }
 
     /// <summary>Arrives at the level at each offset, waits on the main screen for the route's phase, plays it.</summary>
-    public bool[] Phases(Route route, int count)
+    public bool[] Phases(Route route, int count) => PhaseRuns(route, count).Select(o => o.Won).ToArray();
+
+    /// <summary>The runs of <see cref="Phases"/>, with the frames counted as the route counts them.</summary>
+    public Outcome[] PhaseRuns(Route route, int count)
     {
         var offsets = Arrivals(route, count);
-        var won = new bool[count];
+        var runs = new Outcome[count];
         Parallel.For(0, count, _parallel, k =>
         {
             long start = LevelRun.RouteStart(route, offsets[k]);
-            won[k] = Play(route, route.Text((int)(start - 1)), Limit(route) + (int)start, offsets[k]).Won;
+            var o = Play(route, route.Text((int)(start - 1)), Limit(route) + (int)start, offsets[k]);
+            runs[k] = o with { Frame = o.Frame - (int)start + 1 };
         });
-        return won;
+        return runs;
     }
 
     /// <summary>

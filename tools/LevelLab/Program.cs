@@ -60,6 +60,7 @@ internal static class Program
             "tolerance" or "phases" or "needed" or "curve" or "standstill" or "table" =>
                 Report.Run(args[0], new Measures(content, options.Threads ?? Environment.ProcessorCount), options.Levels(levels), options),
             "chain" => Report.Chain(content, levels),
+            "launches" => Launches(content, options.Level(levels), options),
             _ => throw new ArgumentException($"unknown mode '{args[0]}' (rates, solve, play, trace, tolerance, phases, chain, needed, curve, standstill, table)"),
         };
     }
@@ -137,6 +138,36 @@ internal static class Program
         string end = outcome.Won ? "won" : outcome.Lost ? "lost" : "neither won nor lost";
         Console.WriteLine($"level {level}: {end} in frame {outcome.Frame} ({outcome.Frame / (double)FrameRate:0.00} s); the script's last frame is {script.LastFrame}");
         return outcome.Won ? 0 : 1;
+    }
+
+    /// <summary>
+    /// A single launch at every frame of a range (--first F, --runs N frames): where the ball first bounces
+    /// beyond x = SCRIPT's number (default 1), its speed then and how the run ended. Shows how much the
+    /// moment of the launch within the ball's bounce moves what follows.
+    /// </summary>
+    private static int Launches(string content, int level, Options options)
+    {
+        int from = options.FirstTap ?? 40, count = options.Runs ?? 60;
+        float beyond = options.Script is { } x ? float.Parse(x, CultureInfo.InvariantCulture) : 1f;
+        var lines = new string[count];
+        Parallel.For(0, count, k =>
+        {
+            int frame = from + k;
+            string? first = null;
+            float lastVy = 0f;
+            var outcome = LevelRun.Play(content, level, InputScript.Load("launch", frame.ToString(CultureInfo.InvariantCulture) + " fire\n"),
+                (options.Seconds ?? 12) * FrameRate, (f, ball) =>
+                {
+                    var v = ball.Velocity;
+                    if (first is null && v.Y > 3.5f && lastVy < 1f && ball.Position.X > beyond)
+                        first = $"bounce in frame {f} ({f - frame} after) at {LevelRun.Describe(ball.Position)} vx {v.X:0.00}";
+                    lastVy = v.Y;
+                });
+            lines[k] = $"launch {frame}: {first ?? "no bounce beyond"}; {(outcome.Won ? "won" : outcome.Lost ? "lost" : "open")} in frame {outcome.Frame}";
+        });
+        foreach (var line in lines)
+            Console.WriteLine(line);
+        return 0;
     }
 
     private static string? FindContent()

@@ -46,16 +46,20 @@ internal static class Report
                         $"{e.Frame}:{Verb(e)}={Width(t.Widths[i])}"));
                     Console.WriteLine($"level {level}: won in frame {t.WinFrame}; windows {windows}; narrowest {Width(t.Narrowest)}; " +
                         $"jitter ±{jitter}: {t.JitterWins}/{t.JitterRuns} ({Percent(t.JitterRate)})");
+                    foreach (var miss in t.Misses.Take(6))
+                        Console.WriteLine("  missed with the inputs moved by " + string.Join(" ", miss.Select(m => m.ToString("+0;-0;0", CultureInfo.InvariantCulture))));
                     break;
                 }
                 case "phases":
                 {
-                    var won = measures.Phases(route, arrivals);
+                    var phaseRuns = measures.PhaseRuns(route, arrivals);
+                    var won = phaseRuns.Select(r => r.Won).ToArray();
                     var offsets = Measures.Arrivals(route, arrivals);
                     var lost = offsets.Where((_, k) => !won[k]).Select(o => o.ToString("0.00", CultureInfo.InvariantCulture));
                     int wins = won.Count(w => w);
                     Console.WriteLine($"level {level}: period {route.Period.ToString(CultureInfo.InvariantCulture)} s phase {route.Phase.ToString(CultureInfo.InvariantCulture)} s; " +
-                        $"won from {wins}/{arrivals} arrivals" + (wins < arrivals ? "; lost arriving at " + string.Join(" ", lost) + " s" : ""));
+                        $"won from {wins}/{arrivals} arrivals" + (wins > 0 ? $", by route frame {phaseRuns.Where(r => r.Won).Max(r => r.Frame)} at the latest" : "") +
+                        (wins < arrivals ? "; lost arriving at " + string.Join(" ", lost) + " s" : ""));
                     allGood &= wins == arrivals;
                     break;
                 }
