@@ -60,7 +60,7 @@ internal sealed class Measures
     /// <summary>The inputs before the win; the tap that goes on to the next level comes after it.</summary>
     public static int InputsBefore(Route route, int winFrame) => route.Events.Count(e => e.Frame < winFrame);
 
-    public Tolerance Tolerance(Route route, int seed, int runs, int jitter)
+    public Tolerance Tolerance(Route route, int seed, int runs, int jitter, int reach = Reach)
     {
         int frames = Limit(route);
         var plain = Play(route, route.Text(), frames);
@@ -69,26 +69,26 @@ internal sealed class Measures
         int inputs = InputsBefore(route, plain.Frame);
         int count = route.Events.Count;
         // Every input at every shift at once: the windows are read off afterwards.
-        var won = new bool[inputs, 2 * Reach + 1];
-        Parallel.For(0, inputs * (2 * Reach + 1), _parallel, k =>
+        var won = new bool[inputs, 2 * reach + 1];
+        Parallel.For(0, inputs * (2 * reach + 1), _parallel, k =>
         {
-            int input = k / (2 * Reach + 1), shift = k % (2 * Reach + 1) - Reach;
+            int input = k / (2 * reach + 1), shift = k % (2 * reach + 1) - reach;
             if (shift == 0)
             {
-                won[input, Reach] = true;
+                won[input, reach] = true;
                 return;
             }
             var offsets = new int[count];
             offsets[input] = shift;
-            won[input, shift + Reach] = Play(route, route.Text(0, offsets), frames + Reach).Won;
+            won[input, shift + reach] = Play(route, route.Text(0, offsets), frames + reach).Won;
         });
         var widths = new int[inputs];
         for (int i = 0; i < inputs; i++)
         {
             int up = 0, down = 0;
-            while (up < Reach && won[i, Reach + up + 1])
+            while (up < reach && won[i, reach + up + 1])
                 up++;
-            while (down < Reach && won[i, Reach - down - 1])
+            while (down < reach && won[i, reach - down - 1])
                 down++;
             widths[i] = up + down + 1;
         }

@@ -45,6 +45,11 @@ internal sealed class Options
                 case "--jitter":
                     Jitter = Number(a, value);
                     break;
+                case "--arrive":
+                    Arrive = double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double arrive) && arrive >= 0 && double.IsFinite(arrive)
+                        ? arrive
+                        : throw new ArgumentException($"--arrive expects seconds of 0 or more, got '{value}'");
+                    break;
                 case "--arrivals":
                     Arrivals = Number(a, value);
                     break;
@@ -70,6 +75,9 @@ internal sealed class Options
 
     /// <summary>How many evenly spread moments of arrival the phase check tries.</summary>
     public int? Arrivals { get; }
+
+    /// <summary>The clock at which a played script's level is entered; the script then waits for its route's phase.</summary>
+    public double? Arrive { get; }
 
     /// <summary>The frame of the first tap, the one that launches the ball.</summary>
     public int? FirstTap { get; }

@@ -34,8 +34,9 @@ internal static class Program
             Console.WriteLine("""
                 usage: levellab rates [LEVEL] [--runs N] [--seconds S] [--seed N] [--threads N] [--content DIR]
                        levellab solve LEVEL [--first FRAME] [--seconds S] [--content DIR]
-                       levellab play LEVEL SCRIPT [--seconds S] [--content DIR]
-                       levellab trace LEVEL SCRIPT [--seconds S] [--content DIR]
+                       levellab play LEVEL SCRIPT [--seconds S] [--arrive SECONDS] [--content DIR]
+                       levellab trace LEVEL SCRIPT [--seconds S] [--arrive SECONDS] [--content DIR]
+                       levellab launches LEVEL [X] [--first FRAME] [--runs N]
                        levellab tolerance [LEVEL] [--runs N] [--jitter F] [--seed N]
                        levellab phases [LEVEL] [--arrivals N]
                        levellab chain
@@ -124,8 +125,18 @@ internal static class Program
         string path = options.Script ?? throw new ArgumentException("play needs a script file");
         int frames = (int)((options.Seconds ?? 60) * FrameRate);
         var script = InputScript.LoadFile(path);
+        double arrive = options.Arrive ?? 0;
+        int shift = 0;
+        if (options.Arrive is not null)
+        {
+            // As the phase check plays it: entered at that moment, the route waits on the main screen for its phase.
+            var route = Route.Parse(level, path, File.ReadAllText(path));
+            shift = (int)(LevelRun.RouteStart(route, arrive) - 1);
+            script = InputScript.Load(path, route.Text(shift));
+            Console.WriteLine($"arriving at {arrive:0.00} s, the route starts in frame {shift + 1}");
+        }
         float lastVy = 0f;
-        var outcome = LevelRun.Play(content, level, script, frames, (frame, ball) =>
+        var outcome = LevelRun.Play(content, level, script, frames + shift, (frame, ball) =>
         {
             var v = ball.Velocity;
             // A bounce shows as the upward speed appearing at once.
@@ -134,7 +145,7 @@ internal static class Program
             else if (v.Y > 3.5f && lastVy < 1f)
                 Console.WriteLine($"frame {frame,5} ({frame / (double)FrameRate,6:0.00} s)  bounce at {LevelRun.Describe(ball.Position)}  velocity {LevelRun.Describe(v)}");
             lastVy = v.Y;
-        });
+        }, arrive);
         string end = outcome.Won ? "won" : outcome.Lost ? "lost" : "neither won nor lost";
         Console.WriteLine($"level {level}: {end} in frame {outcome.Frame} ({outcome.Frame / (double)FrameRate:0.00} s); the script's last frame is {script.LastFrame}");
         return outcome.Won ? 0 : 1;

@@ -17,8 +17,9 @@ internal sealed class Route
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
-    private Route(int level, double period, double phase, bool teachesHold, bool teachesSlam, IReadOnlyList<ScriptEvent> events)
+    private Route(int level, double period, double phase, bool teachesHold, bool teachesSlam, IReadOnlyList<ScriptEvent> events, bool named)
     {
+        Named = named;
         Level = level;
         Period = period;
         Phase = phase;
@@ -28,6 +29,9 @@ internal sealed class Route
     }
 
     public int Level { get; }
+
+    /// <summary>True when the file has its route line; an older solution without one was only ever played from a fresh start.</summary>
+    public bool Named { get; }
 
     /// <summary>Seconds of the level's shared swing cycle; 0 when nothing swings.</summary>
     public double Period { get; }
@@ -67,7 +71,7 @@ internal sealed class Route
     public static Route Parse(int level, string name, string text)
     {
         double period = 0, phase = 0;
-        bool hold = false, slam = false;
+        bool hold = false, slam = false, named = false;
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -82,6 +86,7 @@ internal sealed class Route
                     || !TryNumber(words[1], out period) || !TryNumber(words[3], out phase)
                     || (period > 0 && phase >= period) || (period == 0 && phase != 0))
                     throw new ScriptException($"{name}:{i + 1}: expected '# route: period P phase Q' with 0 <= Q < P, or period 0 phase 0");
+                named = true;
             }
             else if (body.StartsWith("teaches:", StringComparison.Ordinal))
             {
@@ -103,7 +108,7 @@ internal sealed class Route
         }
         // A file without the line plays at any moment, like a level with nothing that swings.
         var script = InputScript.Load(name, text);
-        return new Route(level, period, phase, hold, slam, script.Events);
+        return new Route(level, period, phase, hold, slam, script.Events, named);
     }
 
     private static bool TryNumber(string s, out double value) =>
