@@ -33,10 +33,10 @@ public sealed class StatsProgramTests : IDisposable
     public void A_won_level_and_a_fall_are_recorded_and_counted()
     {
         string data = Path.Combine(_folder, "data");
-        // Level 1 by its solution; level 3 launched and left alone, so the last hop carries the ball into the gap.
+        // Level 1 by its solution; on level 3 a slam on the way up sends the ball back down the slope too early, and it falls short.
         Play(data, 1, Solution(1), 280);
         string launchOnly = Path.Combine(_folder, "launch.txt");
-        File.WriteAllText(launchOnly, "60 fire\n");
+        File.WriteAllText(launchOnly, "60 fire\n250 fire\n");
         Play(data, 3, launchOnly, 900);
 
         var lines = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"));

@@ -18,13 +18,18 @@ public sealed class LevelSetTests
     }
 
     /// <summary>
-    /// Scripts that lose each level: the launch alone, except where the launch's own hops win;
-    /// there a hold over a gap drops the ball.
+    /// Scripts that lose each level: the launch alone, except where the launch's own hops win (there a
+    /// hold over a gap drops the ball) or the ball waits at a wall (there a slam sends it off without
+    /// the move that would save it).
     /// </summary>
     private static string LosingScript(int level) => level switch
     {
         1 => "60 fire\n215 hold\n225 release\n",
-        5 => "60 fire\n130 hold\n150 release\n",
+        8 => "60 fire\n368 fire\n",
+        3 or 7 => "60 fire\n420 fire\n",
+        // On level 2 the first key press while the guide shows closes the guide; the second one slams.
+        2 => "60 fire\n368 fire\n369 fire\n538 hold\n558 release\n",
+        5 or 9 => "60 fire\n368 fire\n538 hold\n558 release\n",
         _ => "60 fire\n",
     };
 
