@@ -8,6 +8,8 @@ public static class Program
         {
             case "physics":
                 return PhysicsFrameBench.Run();
+            case "play":
+                return PlayBench.Run(args);
             case "tweens":
                 return TweenFrameBench.Run();
             case "desktop":
@@ -16,6 +18,7 @@ public static class Program
             default:
                 Console.WriteLine("usage: dotnet run -c Release --project bench/Skyhop.Bench -- <benchmark>");
                 Console.WriteLine("  physics   one headless frame of a level-sized scene against a bare physics step");
+                Console.WriteLine("  play      36,000 frames of the last level played headless: bytes allocated outside loads, collections");
                 Console.WriteLine("  tweens    headless frames of animated labels: frame time and steady allocation");
                 Console.WriteLine("  desktop   the window's frame time, allocation and start-up beside a bare drawing loop (needs a display)");
                 return args.Length == 0 ? 0 : 2;

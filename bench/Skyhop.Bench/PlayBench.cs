@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using Skyhop.Desktop;
+
+namespace Skyhop.Bench;
+
+/// <summary>
+/// Bytes allocated on the main thread by real play: the last level played headless over and over
+/// (wins, the tap after a win, falls, restarts), each frame measured on its own; the frames that
+/// replace the scene are counted apart. Then the garbage collections over the whole run.
+/// </summary>
+internal static class PlayBench
+{
+    public const int Frames = 36_000;
+
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : Frames;
+        string content = GameApp.FindContent() ?? throw new InvalidOperationException("no content folder");
+        using var play = new RealPlay(content, level: 12);
+        var byFrame = new long[frames + 1];
+        var loadFrame = new bool[frames + 1];
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        long loadBytes = 0;
+        var clock = Stopwatch.StartNew();
+        for (int f = 1; f <= frames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            play.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            byFrame[f] = bytes;
+            loadFrame[f] = play.LoadedThisFrame;
+            if (play.LoadedThisFrame)
+                loadBytes += bytes;
+        }
+        clock.Stop();
+        gen0 = GC.CollectionCount(0) - gen0;
+        gen1 = GC.CollectionCount(1) - gen1;
+        gen2 = GC.CollectionCount(2) - gen2;
+
+        long playBytes = 0;
+        int allocating = 0;
+        var worst = new List<(long Bytes, int Frame)>();
+        for (int f = 1; f <= frames; f++)
+        {
+            if (loadFrame[f] || byFrame[f] == 0)
+                continue;
+            playBytes += byFrame[f];
+            allocating++;
+            worst.Add((byFrame[f], f));
+        }
+        worst.Sort((a, b) => b.Bytes.CompareTo(a.Bytes));
+
+        Console.WriteLine($"real play: level {play.Level}, {frames} frames headless ({clock.Elapsed.TotalSeconds:F1} s), file stores on a scratch folder");
+        Console.WriteLine($"  {play.Loads} loads, {play.Wins} wins, {play.Falls} falls");
+        Console.WriteLine($"  allocated on the main thread outside loads: {playBytes} bytes in {allocating} frames (target 0)");
+        Console.WriteLine($"  allocated by the {play.Loads} load frames: {loadBytes / Math.Max(1, play.Loads)} bytes each on average");
+        Console.WriteLine($"  collections over the run: gen0 {gen0}, gen1 {gen1}, gen2 {gen2} (target gen1 0, gen2 0)");
+        for (int i = 0; i < Math.Min(12, worst.Count); i++)
+            Console.WriteLine($"    frame {worst[i].Frame}: {worst[i].Bytes} bytes");
+        return playBytes == 0 && gen1 == 0 && gen2 == 0 ? 0 : 1;
+    }
+}
