@@ -57,6 +57,9 @@ internal sealed class RealPlay : IDisposable
 
     public int Falls { get; private set; }
 
+    /// <summary>Bytes the game allocated on this thread in the frame just run.</summary>
+    public long FrameBytes { get; private set; }
+
     /// <summary>True when the frame just run replaced the scene.</summary>
     public bool LoadedThisFrame { get; private set; }
 
@@ -80,7 +83,10 @@ internal sealed class RealPlay : IDisposable
         if (Runtime.Scenes.ActiveIndex == Level - 1)
             Plan();
         bool wasWon = Shown(0), wasLost = Shown(1);
+        // Only the game's frame is measured, not this player's looking around.
+        long before = GC.GetAllocatedBytesForCurrentThread();
         Host.Step();
+        FrameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         if (!LoadedThisFrame)
         {
             if (!wasWon && Shown(0))

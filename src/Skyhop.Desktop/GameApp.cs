@@ -116,6 +116,9 @@ public sealed class GameApp : IDisposable
         runtime = GameContent.CreateRuntime(content, buildList, preferences, log, RandomSeed);
         Runtime = runtime;
         var platform = GameSetup.Configure(runtime, dataDir, _options.Headless, new RaylibClipboard());
+        // Its writer thread empties its queue into the file before the program ends.
+        if (runtime.Services.TryGet<IAnalytics>() is FileAnalytics analytics)
+            _owned.Add(analytics);
 
         if (_options.Trace is not null)
         {

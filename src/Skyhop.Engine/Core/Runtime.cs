@@ -163,8 +163,10 @@ public sealed class Runtime
         var doomed = _objectScratch.ToArray();
         foreach (var o in doomed)
         {
-            foreach (var c in o.Components)
+            var live = o.Components;
+            for (int i = 0; i < live.Count; i++)
             {
+                var c = live[i];
                 if (c.IsLive)
                 {
                     c.IsLive = false;
@@ -174,8 +176,10 @@ public sealed class Runtime
         }
         foreach (var o in doomed)
         {
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 c.IsDestroyed = true;
                 try
                 {

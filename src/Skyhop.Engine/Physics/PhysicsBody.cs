@@ -94,6 +94,7 @@ internal sealed class PhysicsBody
         var transform = go.Transform;
         var rb = world.CreateRigidBody();
         rb.Tag = this;
+        BodyLists.Reserve(rb);
 
         Kind = Body?.kind ?? BodyKind.Static;
         Collider? first = null;

@@ -28,8 +28,13 @@ public sealed class Preferences
 
     public void SetInt(string key, int value)
     {
-        _values[key] = value;
-        IsDirty = true;
+        // Writing what is already stored changes nothing on the disk, so it costs no save.
+        ref int slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out bool existed);
+        if (!existed || slot != value)
+        {
+            slot = value;
+            IsDirty = true;
+        }
         Written?.Invoke(key, value);
     }
 

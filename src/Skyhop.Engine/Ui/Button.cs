@@ -24,11 +24,12 @@ public sealed class Button : Component
         call = null;
         var on = target ?? self;
         Component? found = null;
-        foreach (var c in on.Components)
+        var components = on.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c.GetType().Name == component)
+            if (components[i].GetType().Name == component)
             {
-                found = c;
+                found = components[i];
                 break;
             }
         }
@@ -40,6 +41,10 @@ public sealed class Button : Component
         call = (Action)Delegate.CreateDelegate(typeof(Action), found, method);
         return null;
     }
+
+    // Found when the scene loads, so that the first click of a level costs the frame no lookup; a
+    // target that is not there yet is looked for again at the click, which then reports it.
+    protected override void OnLoad() => Validate(GameObject, target, component, operation, out _call);
 
     protected override void OnClick()
     {

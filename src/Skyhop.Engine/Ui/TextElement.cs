@@ -36,17 +36,11 @@ public class TextElement : UiElement
     public float lineSpacing = 1f;
 
     private readonly VertexList _mesh = new();
-    private readonly Action<GlyphAtlas> _onAtlasRebuilt;
     private GlyphAtlas? _watchedAtlas;
     private bool _dirty = true;
     private bool _sizeSeen;
     private Vector2 _seenSize;
     private Built _built;
-
-    public TextElement()
-    {
-        _onAtlasRebuilt = OnAtlasRebuilt;
-    }
 
     /// <summary>The layout the element keeps and lays its text out in.</summary>
     public TextLayout Layout { get; } = new();
@@ -272,7 +266,7 @@ public class TextElement : UiElement
         return true;
     }
 
-    private void OnAtlasRebuilt(GlyphAtlas atlas)
+    internal void OnAtlasRebuilt()
     {
         if (!SuppressAtlasRebuildNotice)
             _dirty = true;
@@ -283,11 +277,11 @@ public class TextElement : UiElement
         if (atlas == _watchedAtlas)
             return;
         if (_watchedAtlas is not null)
-            _watchedAtlas.Rebuilt -= _onAtlasRebuilt;
+            _watchedAtlas.Unwatch(this);
         _watchedAtlas = atlas;
         if (atlas is not null)
         {
-            atlas.Rebuilt += _onAtlasRebuilt;
+            atlas.Watch(this);
             // It may have been rebuilt while nobody was watching.
             _dirty = true;
         }

@@ -7,8 +7,15 @@ using Skyhop.Engine;
 /// The desktop's analytics: every event becomes one JSON line (time, event, parameter, value) appended
 /// to <see cref="FileName"/> in the player's data folder. Nothing leaves the machine. A player who has
 /// switched analytics off, by the stored setting or by DO_NOT_TRACK, gets no file at all.
+/// <para>
+/// An event costs the frame nothing but a copy into a queue: the line is formatted and appended by a
+/// writer thread of its own, so a slow disk never holds a frame up and the game allocates nothing per
+/// event. Names and parameters are held by reference until written, so callers pass constant strings.
+/// <see cref="Flush"/> waits until every queued event is in the file; <see cref="Dispose"/> does that
+/// and stops the writer.
+/// </para>
 /// </summary>
-public sealed class FileAnalytics : IAnalytics
+public sealed class FileAnalytics : IAnalytics, IDisposable
 {
     public const string FileName = "analytics.jsonl";
 
@@ -20,13 +27,19 @@ public sealed class FileAnalytics : IAnalytics
     // Events that arrive before the start-up check has decided wait here; a level sends at most a few.
     private const int MaxWaiting = 64;
 
-    // No byte-order mark: every line of the file must parse on its own.
-    private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    // Events not yet written; more than this many unwritten at once are dropped, as analytics must
+    // never grow without bound behind a stalled disk.
+    private const int MaxQueued = 1024;
 
     private readonly object _gate = new();
-    private readonly Queue<string> _waiting = new();
+    private readonly Queue<Event> _waiting = new(MaxWaiting);
+    private readonly Queue<Event> _queue = new(MaxQueued);
     private readonly TimeProvider _time;
     private bool? _collecting;
+    private Thread? _writer;
+    private bool _writing;
+    private bool _stopping;
 
     /// <param name="dataFolder">The player's data folder; the file goes directly inside it.</param>
     /// <param name="allowed">False when the player has switched analytics off: nothing is ever written.</param>
@@ -97,34 +110,103 @@ public sealed class FileAnalytics : IAnalytics
             if (enabled && IsAllowed)
             {
                 while (_waiting.Count > 0)
-                    Append(_waiting.Dequeue());
+                    Enqueue(_waiting.Dequeue());
             }
             _waiting.Clear();
         }
+    }
+
+    /// <summary>Waits until every event logged so far is in the file (or was dropped by a failed write).</summary>
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            while (_queue.Count > 0 || _writing)
+                Monitor.Wait(_gate);
+        }
+    }
+
+    /// <summary>Writes what is queued and stops the writer; later events are dropped.</summary>
+    public void Dispose()
+    {
+        Thread? writer;
+        lock (_gate)
+        {
+            _stopping = true;
+            writer = _writer;
+            Monitor.PulseAll(_gate);
+        }
+        writer?.Join();
     }
 
     public void LogEvent(string name, string parameter, int value)
     {
         if (!IsAllowed)
             return;
-        string line = FormatLine(_time.GetUtcNow(), name, parameter, value);
+        var e = new Event(_time.GetUtcNow(), name, parameter, value);
         lock (_gate)
         {
             switch (_collecting)
             {
                 case true:
-                    Append(line);
+                    Enqueue(e);
                     break;
                 case null when _waiting.Count < MaxWaiting:
-                    _waiting.Enqueue(line);
+                    _waiting.Enqueue(e);
                     break;
             }
+        }
+    }
+
+    // Under the gate.
+    private void Enqueue(in Event e)
+    {
+        if (_stopping || _queue.Count >= MaxQueued)
+            return;
+        _queue.Enqueue(e);
+        if (_writer is null)
+        {
+            _writer = new Thread(WriteLoop) { IsBackground = true, Name = "analytics writer" };
+            _writer.Start();
+        }
+        Monitor.PulseAll(_gate);
+    }
+
+    private void WriteLoop()
+    {
+        var buffer = new MemoryStream();
+        while (true)
+        {
+            lock (_gate)
+            {
+                _writing = false;
+                Monitor.PulseAll(_gate);
+                while (_queue.Count == 0 && !_stopping)
+                    Monitor.Wait(_gate);
+                if (_queue.Count == 0)
+                    return;
+                // Everything queued goes out in one append.
+                buffer.SetLength(0);
+                while (_queue.Count > 0)
+                {
+                    var e = _queue.Dequeue();
+                    WriteLine(buffer, e.Time, e.Name, e.Parameter, e.Value);
+                }
+                _writing = true;
+            }
+            Append(buffer);
         }
     }
 
     internal static string FormatLine(DateTimeOffset time, string name, string parameter, int value)
     {
         using var buffer = new MemoryStream();
+        WriteLine(buffer, time, name, parameter, value);
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length - 1);
+    }
+
+    private static void WriteLine(MemoryStream buffer, DateTimeOffset time, string name, string parameter, int value)
+    {
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
@@ -134,19 +216,22 @@ public sealed class FileAnalytics : IAnalytics
             json.WriteNumber("value", value);
             json.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        buffer.WriteByte((byte)'\n');
     }
 
-    private void Append(string line)
+    private void Append(MemoryStream lines)
     {
         try
         {
             Directory.CreateDirectory(DataFolder);
-            File.AppendAllText(FilePath, line + "\n", s_utf8);
+            using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            file.Write(lines.GetBuffer(), 0, (int)lines.Length);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Analytics never gets in the player's way: an event that cannot be written is dropped.
         }
     }
+
+    private readonly record struct Event(DateTimeOffset Time, string Name, string Parameter, int Value);
 }
