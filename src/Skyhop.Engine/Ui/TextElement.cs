@@ -35,7 +35,9 @@ public class TextElement : UiElement
 
     public float lineSpacing = 1f;
 
-    private readonly VertexList _mesh = new();
+    // Taken when first needed and handed back when the element is destroyed, for the next scene's elements.
+    private VertexList? _mesh;
+    private TextLayout? _layout;
     private GlyphAtlas? _watchedAtlas;
     private bool _dirty = true;
     private bool _sizeSeen;
@@ -43,7 +45,7 @@ public class TextElement : UiElement
     private Built _built;
 
     /// <summary>The layout the element keeps and lays its text out in.</summary>
-    public TextLayout Layout { get; } = new();
+    public TextLayout Layout => _layout ??= TextBuffers.TakeLayout();
 
     /// <summary>Layout pixels per local unit: the canvas's window pixels per canvas unit.</summary>
     public float PixelsPerUnit => Canvas?.ScaleFactor ?? 1f;
@@ -119,7 +121,7 @@ public class TextElement : UiElement
         CheckForChanges();
         if (_dirty)
             Rebuild();
-        return _mesh;
+        return Mesh;
     }
 
     /// <summary>
@@ -171,7 +173,15 @@ public class TextElement : UiElement
 
     protected override void OnAfterFrame() => CheckForChanges();
 
-    internal override void OnDestroyed() => WatchAtlas(null);
+    internal override void OnDestroyed()
+    {
+        WatchAtlas(null);
+        TextBuffers.Give(_layout, _mesh);
+        _layout = null;
+        _mesh = null;
+    }
+
+    private VertexList Mesh => _mesh ??= TextBuffers.TakeMesh();
 
     private int LayoutPixelSize(float ppu)
     {
@@ -244,7 +254,7 @@ public class TextElement : UiElement
         };
         try
         {
-            OnBuildMesh(_mesh);
+            OnBuildMesh(Mesh);
             MeshVersion++;
         }
         catch (Exception e) when (LogBuildFailure(e))
