@@ -10,6 +10,8 @@ public static class Program
                 return PhysicsFrameBench.Run();
             case "play":
                 return PlayBench.Run(args);
+            case "headless":
+                return HeadlessBench.Run();
             case "load":
                 return LoadBench.Run();
             case "tweens":
@@ -21,6 +23,7 @@ public static class Program
                 Console.WriteLine("usage: dotnet run -c Release --project bench/Skyhop.Bench -- <benchmark>");
                 Console.WriteLine("  physics   one headless frame of a level-sized scene against a bare physics step");
                 Console.WriteLine("  play      36,000 frames of the last level played headless: bytes allocated outside loads, collections");
+                Console.WriteLine("  headless  the last level played headless, reloads included, against the bare library stepping its bodies");
                 Console.WriteLine("  load      a level load's frame: time and bytes beyond the physics set-up");
                 Console.WriteLine("  tweens    headless frames of animated labels: frame time and steady allocation");
                 Console.WriteLine("  desktop   the window's frame time, allocation and start-up beside a bare drawing loop (needs a display)");

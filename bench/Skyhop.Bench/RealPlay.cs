@@ -60,6 +60,9 @@ internal sealed class RealPlay : IDisposable
     /// <summary>Bytes the game allocated on this thread in the frame just run.</summary>
     public long FrameBytes { get; private set; }
 
+    /// <summary>Stopwatch ticks of the game's frame just run.</summary>
+    public long FrameTicks { get; private set; }
+
     /// <summary>True when the frame just run replaced the scene.</summary>
     public bool LoadedThisFrame { get; private set; }
 
@@ -85,7 +88,9 @@ internal sealed class RealPlay : IDisposable
         bool wasWon = Shown(0), wasLost = Shown(1);
         // Only the game's frame is measured, not this player's looking around.
         long before = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Host.Step();
+        FrameTicks = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         FrameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         if (!LoadedThisFrame)
         {

@@ -16,6 +16,10 @@ public sealed class Runtime
     }
 
     private readonly List<Component> _components = new();
+    // The components whose type has a frame or after-frame step of its own, in load order: most have
+    // neither, and the frame need not call an empty step on each of them twice.
+    private readonly List<Component> _framers = new();
+    private readonly List<Component> _afterFramers = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<GameObject> _objectScratch = new();
     private readonly List<Component> _componentScratch = new();
@@ -313,7 +317,7 @@ public sealed class Runtime
     /// <summary>A component added to an object already in play loads (and enables) at once.</summary>
     internal void RegisterLate(Component c)
     {
-        _components.Add(c);
+        Register(c);
         c.IsLoaded = true;
         Invoke(c, static x => x.RunLoad());
         Refresh(c);
@@ -382,7 +386,7 @@ public sealed class Runtime
         {
             if (c.IsDestroyed || c.IsLoaded)
                 continue;
-            _components.Add(c);
+            Register(c);
             c.IsLoaded = true;
             Invoke(c, static x => x.RunLoad());
             Refresh(c);
@@ -403,13 +407,29 @@ public sealed class Runtime
         _startQueue.Clear();
     }
 
+    private void Register(Component c)
+    {
+        _components.Add(c);
+        var steps = ComponentSteps.Of(c.GetType());
+        if ((steps & ComponentSteps.Frame) != 0)
+            _framers.Add(c);
+        if ((steps & ComponentSteps.AfterFrame) != 0)
+            _afterFramers.Add(c);
+    }
+
     private void CallAll(Step step)
     {
+        var list = step switch
+        {
+            Step.Frame => _framers,
+            Step.AfterFrame => _afterFramers,
+            _ => _components,
+        };
         // Components added during the step join from the next step on; destroyed ones drop out at once.
-        int count = _components.Count;
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = _components[i];
+            var c = list[i];
             if (!c.IsLive)
                 continue;
             try
@@ -458,5 +478,7 @@ public sealed class Runtime
             return;
         _needsCompact = false;
         _components.RemoveAll(static c => c.IsDestroyed);
+        _framers.RemoveAll(static c => c.IsDestroyed);
+        _afterFramers.RemoveAll(static c => c.IsDestroyed);
     }
 }
