@@ -32,8 +32,11 @@ internal static class DesktopBench
         if (args[0] != "desktop")
             return 2;
 
-        Console.WriteLine($"frame time, median of {Measured} frames after {Warmup} (ms), {Width}x{Height}, no vsync, "
-            + $"LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "4"}");
+        string? threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
+        Console.WriteLine($"frame time, median of {Measured} frames after {Warmup} (ms), {Width}x{Height}, no vsync");
+        Console.WriteLine(threads is null
+            ? "every run pins the software OpenGL renderer to four threads (LP_NUM_THREADS=4), so that the two sides stay comparable on a busy machine"
+            : $"every run uses the software OpenGL renderer's thread count from the environment (LP_NUM_THREADS={threads})");
         Console.WriteLine("platforms    engine      bare     engine/bare");
         var engine = new Dictionary<int, double>();
         foreach (int n in new[] { 10, 100, 10_000 })
@@ -52,7 +55,7 @@ internal static class DesktopBench
         }
         Console.WriteLine($"10000 / 10 platforms (engine): {engine[10_000] / engine[10]:F3}");
         double flat = Measure("bare-flat", 100).FrameMs;
-        Console.WriteLine($"bare loop at 100 platforms with a flat clear instead of the sky gradient: {flat:F3} (engine/that: {engine[100] / flat:F3})");
+        Console.WriteLine($"bare loop at 100 platforms drawing the same boxes, sphere, panel and text, with a plain clear in place of the sky gradient: {flat:F3} (engine/that: {engine[100] / flat:F3})");
 
         var alloc = Measure("engine", 100);
         Console.WriteLine($"allocated on the main thread per frame (engine, 100 platforms): {alloc.BytesPerFrame:F1} bytes");
