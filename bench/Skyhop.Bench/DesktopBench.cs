@@ -33,7 +33,7 @@ internal static class DesktopBench
             return 2;
 
         string? threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
-        Console.WriteLine($"frame time, median of {Measured} frames after {Warmup} (ms), {Width}x{Height}, no vsync");
+        Console.WriteLine($"frame time, median of {Measured} frames after {Warmup} (ms), {Width}x{Height}, no vsync, no anti-aliasing on either side");
         Console.WriteLine(threads is null
             ? "every run pins the software OpenGL renderer to four threads (LP_NUM_THREADS=4), so that the two sides stay comparable on a busy machine"
             : $"every run uses the software OpenGL renderer's thread count from the environment (LP_NUM_THREADS={threads})");
@@ -146,7 +146,7 @@ internal static class DesktopBench
         runtime.Scenes.Source = new CodeSceneSource().Add("Bench", scene => DesktopLevel.Build(scene, platforms));
         runtime.Scenes.SetBuildList(["Bench"]);
         runtime.Scenes.Load(0);
-        using var backend = new DesktopBackend(runtime, new BackendOptions { Width = Width, Height = Height, VSync = false, Audio = false });
+        using var backend = new DesktopBackend(runtime, new BackendOptions { Width = Width, Height = Height, VSync = false, Audio = false, AntiAliasing = AntiAliasing.Off });
         backend.Open();
         var times = new double[Math.Max(frames - Warmup, 0)];
         long allocated = 0;
@@ -179,7 +179,7 @@ internal static class DesktopBench
     private static int MinimalFirstFrame()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Width, Height, "Skyhop");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.SkyBlue);
@@ -193,7 +193,7 @@ internal static class DesktopBench
     private static int BareLoop(int platforms, int frames, bool withSky = true)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Width, Height, "Skyhop");
         var positions = new Vector3[platforms];
         var colors = new Color[platforms];

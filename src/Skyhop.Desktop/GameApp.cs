@@ -170,6 +170,8 @@ public sealed class GameApp : IDisposable
             Audio = !_options.NoAudio,
             ContentRoot = _contentRoot!,
             WindowSettingsPath = Path.Combine(_dataDir!, "window.json"),
+            DisplaySettingsPath = Path.Combine(_dataDir!, DisplaySettings.FileName),
+            AntiAliasing = _options.AntiAliasing,
         });
         _owned.Add(backend);
         try

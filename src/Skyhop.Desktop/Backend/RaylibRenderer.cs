@@ -36,10 +36,15 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Set while a frame is drawn again for a screenshot, which is taken before the frame is shown.</summary>
     internal Action? BeforePresent { get; set; }
 
+    /// <summary>Where the frame is drawn before it is shown, when it is anti-aliased.</summary>
+    internal MultisampleTarget? Multisample { get; set; }
+
     public void Render(Runtime runtime)
     {
         Raylib.BeginDrawing();
+        Multisample?.Begin();
         DrawFrame(runtime);
+        Multisample?.End();
         BeforePresent?.Invoke();
         Raylib.EndDrawing();
     }
@@ -81,6 +86,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        Multisample?.Dispose();
+        Multisample = null;
         Ui.Dispose();
         Scene.Dispose();
         Textures.Dispose();
