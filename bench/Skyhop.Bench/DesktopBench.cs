@@ -29,6 +29,16 @@ internal static class DesktopBench
         }
         if (args[0] == "desktop-child" && args.Length == 3)
             return Child(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
+        if (args[0] == "pacing")
+        {
+            PrintPacing(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : DesktopPlay.PacingFrames);
+            return 0;
+        }
+        if (args[0] == "start")
+        {
+            PrintStart(Starts);
+            return 0;
+        }
         if (args[0] != "desktop")
             return 2;
 
@@ -68,9 +78,105 @@ internal static class DesktopBench
             bs.Add(StartToFirstFrame("bare-start"));
         }
         double se = Median(es), sb = Median(bs);
-        Console.WriteLine($"start to first frame (ms, median of 5): engine {se:F0}, bare {sb:F0}, ratio {se / sb:F3}");
+        Console.WriteLine($"start to first frame (ms, median of 5): engine (code-built scene) {se:F0}, bare {sb:F0}, ratio {se / sb:F3}");
+        PrintStart(Starts);
         return 0;
     }
+
+    private const int Starts = 7;
+
+    /// <summary>
+    /// The real game against the least window program, each a whole process started fresh, alternating:
+    /// to the first frame, and start to exit (the game with --frames 1, the program after its one frame).
+    /// </summary>
+    public static (double Game, double Bare, double GameWhole, double BareWhole) PrintStart(int runs)
+    {
+        var first = new List<double>();
+        var bareFirst = new List<double>();
+        var whole = new List<double>();
+        var bareWhole = new List<double>();
+        for (int round = 0; round < runs; round++)
+        {
+            var (f, _) = RunChildTimed("game-start", 0);
+            first.Add(f);
+            var (bf, bw) = RunChildTimed("bare-start", 0);
+            bareFirst.Add(bf);
+            bareWhole.Add(bw);
+            whole.Add(RunGameOnce());
+        }
+        double g = Median(first), b = Median(bareFirst), gw = Median(whole), bw2 = Median(bareWhole);
+        Console.WriteLine($"start, real content to the first frame (ms, median of {runs}): game {g:F0}, minimal window program {b:F0}, ratio {g / b:F3} (target <= 1.15)");
+        Console.WriteLine($"start, whole process to exit (ms, median of {runs}): game --frames 1 {gw:F0}, minimal window program {bw2:F0}, ratio {gw / bw2:F3}");
+        return (g, b, gw, bw2);
+    }
+
+    /// <summary>The frame times of a long scripted window run across the levels, in a child of its own.</summary>
+    public static (double P50, double P99, double Max, string Worst) PrintPacing(int frames)
+    {
+        var (output, _) = RunChild("pacing", frames);
+        foreach (var line in output.Split('\n'))
+        {
+            if (line.StartsWith("  slow frame", StringComparison.Ordinal))
+                Console.WriteLine(line);
+            if (!line.StartsWith("pacing ", StringComparison.Ordinal))
+                continue;
+            int bar = line.IndexOf('|');
+            var parts = line[..bar].Split(' ');
+            double p50 = double.Parse(parts[1], CultureInfo.InvariantCulture);
+            double p99 = double.Parse(parts[2], CultureInfo.InvariantCulture);
+            double max = double.Parse(parts[3], CultureInfo.InvariantCulture);
+            string worst = $"frame {parts[4]}: {line[(bar + 1)..]}";
+            Console.WriteLine($"frame pacing over {frames} frames of a scripted window run across the levels (reached level {parts[6]}): "
+                + $"p50 {p50:F2} ms, p99 {p99:F2} ms ({p99 / p50:F2}x, target <= 1.25x), max after the first ten {max:F2} ms ({max / p50:F2}x, target <= 2x), "
+                + $"{parts[5]} frames over 2x; the worst, {worst}");
+            return (p50, p99, max, worst);
+        }
+        throw new InvalidOperationException($"the pacing run printed no result:\n{output}");
+    }
+
+    private static (double FirstFrameMs, double WholeMs) RunChildTimed(string kind, int platforms)
+    {
+        var clock = Stopwatch.StartNew();
+        var (_, first) = RunChild(kind, platforms);
+        return (first, clock.Elapsed.TotalMilliseconds);
+    }
+
+    /// <summary>The game's own program, started the way a player starts it, for one frame.</summary>
+    private static double RunGameOnce()
+    {
+        string program = Path.Combine(AppContext.BaseDirectory, "skyhop.dll");
+        string data = Path.Combine(Path.GetTempPath(), "skyhop-bench-" + Guid.NewGuid().ToString("N"));
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(program);
+        foreach (var a in new[] { "--frames", "1", "--data-dir", data })
+            start.ArgumentList.Add(a);
+        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null)
+            start.Environment["LP_NUM_THREADS"] = "4";
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        process.StandardOutput.ReadToEnd();
+        process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        double ms = clock.Elapsed.TotalMilliseconds;
+        try
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"the game failed with {process.ExitCode}");
+        return ms;
+    }
+
+    private static string DotnetHost() =>
+        Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet" ? Environment.ProcessPath! : "dotnet";
 
     private static (double FrameMs, double BytesPerFrame) Measure(string kind, int platforms)
     {
@@ -94,15 +200,14 @@ internal static class DesktopBench
 
     private static (string Output, double FirstFrameMs) RunChild(string kind, int platforms)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!)
+        // Both sides start through the same host, as the game's own program does.
+        var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        // Started the way a player starts the game: the host with this assembly, or the apphost itself.
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
-            start.ArgumentList.Add(typeof(DesktopBench).Assembly.Location);
+        start.ArgumentList.Add(typeof(DesktopBench).Assembly.Location);
         start.ArgumentList.Add("desktop-child");
         start.ArgumentList.Add(kind);
         start.ArgumentList.Add(platforms.ToString(CultureInfo.InvariantCulture));
@@ -136,6 +241,8 @@ internal static class DesktopBench
         "engine-start" => EngineLoop(platforms, 1),
         "bare-start" => MinimalFirstFrame(),
         "bare-flat" => BareLoop(platforms, Warmup + Measured, withSky: false),
+        "game-start" => DesktopPlay.FirstFrame(),
+        "pacing" => DesktopPlay.Pacing(platforms),
         _ => 2,
     };
 

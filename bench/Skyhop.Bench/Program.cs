@@ -18,6 +18,8 @@ public static class Program
                 return TweenFrameBench.Run();
             case "desktop":
             case "desktop-child":
+            case "pacing":
+            case "start":
                 return DesktopBench.Run(args);
             default:
                 Console.WriteLine("usage: dotnet run -c Release --project bench/Skyhop.Bench -- <benchmark>");
@@ -26,6 +28,8 @@ public static class Program
                 Console.WriteLine("  headless  the last level played headless, reloads included, against the bare library stepping its bodies");
                 Console.WriteLine("  load      a level load's frame: time and bytes beyond the physics set-up");
                 Console.WriteLine("  tweens    headless frames of animated labels: frame time and steady allocation");
+                Console.WriteLine("  pacing    frame times of a 36,000-frame scripted window run across the levels: p50, p99, max, the worst frame's cause (needs a display)");
+                Console.WriteLine("  start     the real game's start against a minimal window program, whole processes (needs a display)");
                 Console.WriteLine("  desktop   the window's frame time, allocation and start-up beside a bare drawing loop (needs a display)");
                 return args.Length == 0 ? 0 : 2;
         }

@@ -42,13 +42,20 @@ public sealed class SceneFileSource : ISceneSource
 
     public void Build(string path, Scene scene)
     {
-        if (_templates.TryGetValue(path, out var template))
+        // A window's warm-up builds the first scene on another thread while the window opens; its
+        // template then serves the game's own first load.
+        SceneTemplate? template;
+        lock (_templates)
+            _templates.TryGetValue(path, out template);
+        if (template is not null)
         {
             template.Instantiate(scene);
             return;
         }
         var reader = Build(path, scene, bytes: null);
-        _templates[path] = SceneTemplate.Capture(scene, reader.FieldsSet);
+        template = SceneTemplate.Capture(scene, reader.FieldsSet);
+        lock (_templates)
+            _templates[path] = template;
     }
 
     /// <summary>Builds from <paramref name="bytes"/> in place of the scene's own file; includes still come from the folder.</summary>
