@@ -155,7 +155,7 @@ internal static class PhysicsFrameBench
 
         public BareWorld()
         {
-            _world = new World { AllowDeactivation = false, SubstepCount = 1 };
+            _world = new World { AllowDeactivation = false, SubstepCount = 1, SolveMode = SolveMode.Deterministic };
             _ball = _world.CreateRigidBody();
             _ball.AddShape(new SphereShape(0.5f), MassInertiaUpdateMode.Preserve);
             _ball.Position = new JVector(0.3f, 2f, 0.2f);

@@ -14,6 +14,8 @@ public static class Program
                 return HeadlessBench.Run();
             case "load":
                 return LoadBench.Run();
+            case "colliders":
+                return CollidersBench.Run();
             case "tweens":
                 return TweenFrameBench.Run();
             case "desktop":
@@ -27,6 +29,7 @@ public static class Program
                 Console.WriteLine("  play      36,000 frames of the last level played headless: bytes allocated outside loads, collections");
                 Console.WriteLine("  headless  the last level played headless, reloads included, against the bare library stepping its bodies");
                 Console.WriteLine("  load      a level load's frame: time and bytes beyond the physics set-up");
+                Console.WriteLine("  colliders headless frames of one object with 500, 1,000 and 5,000 colliders");
                 Console.WriteLine("  tweens    headless frames of animated labels: frame time and steady allocation");
                 Console.WriteLine("  pacing    frame times of a 36,000-frame scripted window run across the levels: p50, p99, max, the worst frame's cause (needs a display)");
                 Console.WriteLine("  start     the real game's start against a minimal window program, whole processes (needs a display)");

@@ -37,6 +37,11 @@ public sealed class GameApp : IDisposable
             _err.WriteLine("skyhop: no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set); use --headless for a run without a window");
             return Failed;
         }
+        if (!_options.Headless && DisplayCheck.Unanswered() is { } silent)
+        {
+            _err.WriteLine($"skyhop: {silent}");
+            return Failed;
+        }
         try
         {
             if (!Prepare(out var runtime, out var script))
@@ -53,8 +58,32 @@ public sealed class GameApp : IDisposable
     public void Dispose()
     {
         for (int i = _owned.Count - 1; i >= 0; i--)
-            _owned[i].Dispose();
+        {
+            try
+            {
+                _owned[i].Dispose();
+            }
+            catch (IOException)
+            {
+                // A file that could not take its last bytes has said so already (the trace checks at the end of the run).
+            }
+        }
         _owned.Clear();
+    }
+
+    private TraceWriter? _trace;
+
+    /// <summary>The trace's failure as the run's last line, or null while it writes (flushed first when <paramref name="final"/>).</summary>
+    private bool TraceFailed(bool final)
+    {
+        if (_trace is null)
+            return false;
+        if (final)
+            _trace.Flush();
+        if (_trace.Problem is not { } problem)
+            return false;
+        _err.WriteLine($"skyhop: cannot write the trace file {_options.Trace}: {problem}");
+        return true;
     }
 
     /// <summary>The content folder beside the program, or the repository's when run from a build folder.</summary>
@@ -78,6 +107,8 @@ public sealed class GameApp : IDisposable
         var fileSink = new FileLogSink(dataDir);
         _owned.Add(fileSink);
         log.AddSink(fileSink);
+        if (fileSink.Problem is not null)
+            _err.WriteLine($"skyhop: not writing the log file: {fileSink.Problem}");
 
         string? contentRoot = _options.ContentDir ?? FindContent();
         _contentRoot = contentRoot;
@@ -107,10 +138,12 @@ public sealed class GameApp : IDisposable
         {
             if (level > buildList.Count)
             {
-                _err.WriteLine($"skyhop: --level {level} is past the last level ({buildList.Count})");
+                _err.WriteLine($"skyhop: --level must be a whole number from 1 to {buildList.Count} (got {_options.LevelText ?? level.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
                 return false;
             }
-            preferences.SetInt("level", level - 1);
+            // The run plays that level; what the player has stored stays for their next launch.
+            preferences.SetForThisRun("level", level - 1);
+            preferences.SetForThisRun("levels_completed", 0);
         }
 
         runtime = GameContent.CreateRuntime(content, buildList, preferences, log, RandomSeed);
@@ -129,6 +162,7 @@ public sealed class GameApp : IDisposable
             // Disposed in reverse: the trace flushes before its file closes.
             _owned.Add(file);
             _owned.Add(trace);
+            _trace = trace;
             GameSetup.Trace(runtime, platform, trace);
         }
         return true;
@@ -155,12 +189,16 @@ public sealed class GameApp : IDisposable
         for (int i = 0; i < frames; i++)
         {
             runtime.RunFrame(HeadlessHost.DefaultFrameTime);
-            if (i == 0 && runtime.Scenes.Active is null)
+            if (NothingToPlay(runtime) || TraceFailed(final: false))
                 return Failed;
         }
         runtime.Quit();
-        return Ok;
+        return TraceFailed(final: true) ? Failed : Ok;
     }
+
+    /// <summary>No scene loaded and none on its way: every one tried has failed, and each has said why in its line.</summary>
+    private static bool NothingToPlay(Runtime runtime) =>
+        runtime.Scenes.Active is null && runtime.Scenes.PendingIndex < 0;
 
     private int RunWindowed(Runtime runtime, InputScript? script)
     {
@@ -195,7 +233,7 @@ public sealed class GameApp : IDisposable
             float elapsed = backend.NextFrameTime();
             runtime.RunFrame(script is null ? elapsed : HeadlessHost.DefaultFrameTime);
             frame++;
-            if (frame == 1 && runtime.Scenes.Active is null)
+            if (NothingToPlay(runtime) || TraceFailed(final: false))
                 return Failed;
         }
         int result = Ok;
@@ -213,6 +251,6 @@ public sealed class GameApp : IDisposable
         }
         runtime.Quit();
         backend.Close();
-        return result;
+        return TraceFailed(final: true) ? Failed : result;
     }
 }

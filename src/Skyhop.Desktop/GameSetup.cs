@@ -34,6 +34,11 @@ public static class GameSetup
             w.WriteString("title", title);
         });
         platform.Review.Step += step => trace.Write("review", w => w.WriteString("step", step));
+        platform.Notices.Shown += notice => trace.Write("notice", w =>
+        {
+            w.WriteString("title", notice.Title);
+            w.WriteString("text", notice.Text);
+        });
     }
 
     /// <summary>Hands every event on and writes it to the trace.</summary>

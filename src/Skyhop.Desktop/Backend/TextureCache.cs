@@ -69,6 +69,16 @@ internal sealed unsafe class TextureCache : IDisposable
             _log.Error($"Picture '{contentPath}' is not in the content folder");
             return White;
         }
+        if (RegularFile.Problem(file) is { } what)
+        {
+            _log.Error($"Picture '{contentPath}' is {what}, not a regular file");
+            return White;
+        }
+        if (new FileInfo(file).Length > ContentFolder.MaxFileBytes)
+        {
+            _log.Error($"Picture '{contentPath}' is larger than {ContentFolder.MaxFileBytes / (1024 * 1024)} MB");
+            return White;
+        }
         var image = Raylib.LoadImage(file);
         if (!Raylib.IsImageValid(image))
         {

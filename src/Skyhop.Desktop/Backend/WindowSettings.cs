@@ -1,3 +1,4 @@
+using Skyhop.Engine;
 using System.Text.Json;
 
 namespace Skyhop.Desktop.Backend;
@@ -15,7 +16,8 @@ internal readonly record struct WindowSettings(int Width, int Height)
     /// <summary>The stored size, or the default when the file is missing, unreadable or holds nonsense.</summary>
     public static WindowSettings Load(string? path)
     {
-        if (path is null || !File.Exists(path))
+        // Anything but a small regular file is not ours: a pipe would hold the window up, a huge file the memory.
+        if (path is null || !File.Exists(path) || RegularFile.Problem(path) is not null || new FileInfo(path).Length > 64 * 1024)
             return Default;
         try
         {

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Skyhop.Engine;
 
 namespace Skyhop.Desktop.Cli;
 
@@ -16,11 +17,12 @@ public static class CommandLine
         exitCode = 0;
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for progress, settings, log and analytics (also SKYHOP_DATA_DIR)", HelpName = "DIR" };
         var content = new Option<string?>("--content") { Description = "Use another content folder", HelpName = "DIR" };
-        var level = new Option<int?>("--level") { Description = "Start at level N", HelpName = "N" };
+        // Whole numbers are read here, not by the parser, so that a wrong one gets a sentence rather than a type name.
+        var level = new Option<string?>("--level") { Description = "Play level N in this run (stored progress stays as it is)", HelpName = "N" };
         var windowed = new Option<bool>("--windowed") { Description = "Open in a window" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open fullscreen" };
         var noAudio = new Option<bool>("--no-audio") { Description = "Play without sound" };
-        var frames = new Option<int?>("--frames") { Description = "Run N frames, then quit", HelpName = "N" };
+        var frames = new Option<string?>("--frames") { Description = "Run N frames, then quit", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG", HelpName = "FILE" };
         var headless = new Option<bool>("--headless") { Description = "No window and no sound; a fixed frame time of 1/60 s (needs --frames)" };
         var script = new Option<string?>("--script") { Description = "Play the inputs of a script file", HelpName = "FILE" };
@@ -53,6 +55,18 @@ public static class CommandLine
             return null;
         }
 
+        string? levelText = result.GetValue(level);
+        string? framesText = result.GetValue(frames);
+        int? frameCount = null;
+        string? numberProblem = WholeNumber("--level", levelText, "the last level's number", out int? levelNumber)
+            ?? WholeNumber("--frames", framesText, int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), out frameCount);
+        if (numberProblem is not null)
+        {
+            error.WriteLine($"skyhop: {numberProblem}");
+            exitCode = BadUsage;
+            return null;
+        }
+
         Skyhop.Desktop.Backend.AntiAliasing? aa = null;
         if (result.GetValue(antiAliasing) is { } aaText)
         {
@@ -70,11 +84,12 @@ public static class CommandLine
             AntiAliasing = aa,
             DataDir = result.GetValue(dataDir),
             ContentDir = result.GetValue(content),
-            Level = result.GetValue(level),
+            Level = levelNumber,
+            LevelText = levelText,
             Windowed = result.GetValue(windowed),
             Fullscreen = result.GetValue(fullscreen),
             NoAudio = result.GetValue(noAudio),
-            Frames = result.GetValue(frames),
+            Frames = frameCount,
             Screenshot = result.GetValue(screenshot),
             Headless = result.GetValue(headless),
             Script = result.GetValue(script),
@@ -104,14 +119,35 @@ public static class CommandLine
         }
     }
 
+    /// <summary>
+    /// Reads a whole number of 1 or more. A number too large for the game is kept as the largest one, for the
+    /// caller that knows the real limit to refuse; anything else is refused here.
+    /// </summary>
+    private static string? WholeNumber(string option, string? text, string upTo, out int? value)
+    {
+        value = null;
+        if (text is null)
+            return null;
+        string t = text.Trim();
+        bool digits = t.Length > 0 && t.All(char.IsAsciiDigit);
+        if (!digits || t.TrimStart('0').Length == 0)
+            return $"{option} must be a whole number from 1 to {upTo} (got '{ContentExcerpt.Of(text)}')";
+        if (!int.TryParse(t, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
+        {
+            if (option == "--frames")
+                return $"{option} must be a whole number from 1 to {upTo} (got {ContentExcerpt.Of(t)})";
+            n = int.MaxValue;
+        }
+        value = n;
+        return null;
+    }
+
     private static string? Check(LaunchOptions o)
     {
+        if (o.DataDir is not null && string.IsNullOrWhiteSpace(o.DataDir))
+            return "--data-dir needs the name of a folder (got an empty one)";
         if (o.Windowed && o.Fullscreen)
             return "--windowed and --fullscreen cannot be used together";
-        if (o.Level is < 1)
-            return $"--level must be 1 or more (got {o.Level})";
-        if (o.Frames is < 1)
-            return $"--frames must be 1 or more (got {o.Frames})";
         if (o.Headless && o.Frames is null)
             return "--headless needs --frames N";
         if (o.Headless && o.Screenshot is not null)

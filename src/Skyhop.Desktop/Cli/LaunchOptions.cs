@@ -6,6 +6,9 @@ public sealed record LaunchOptions
     public string? DataDir { get; init; }
     public string? ContentDir { get; init; }
     public int? Level { get; init; }
+
+    /// <summary>The level as it was written, for a message that refuses it.</summary>
+    public string? LevelText { get; init; }
     public bool Windowed { get; init; }
     public bool Fullscreen { get; init; }
     public bool NoAudio { get; init; }

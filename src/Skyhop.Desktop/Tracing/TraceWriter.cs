@@ -42,10 +42,33 @@ public sealed class TraceWriter : IDisposable, ILogSink
 
     private long Frame => _runtime.Clock.Frame;
 
+    /// <summary>Why the file stopped taking lines (a full disk, say), or null while it takes them.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>Hands what is buffered to the file; a failure ends the trace and is kept in <see cref="Problem"/>.</summary>
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            if (Problem is not null)
+                return;
+            try
+            {
+                _out.Flush();
+            }
+            catch (IOException e)
+            {
+                Problem = e.Message;
+            }
+        }
+    }
+
     public void Write(string type, Action<Utf8JsonWriter> fields)
     {
         lock (_gate)
         {
+            if (Problem is not null)
+                return;
             _buffer.SetLength(0);
             using (var w = new Utf8JsonWriter(_buffer))
             {
@@ -55,8 +78,16 @@ public sealed class TraceWriter : IDisposable, ILogSink
                 fields(w);
                 w.WriteEndObject();
             }
-            _out.Write(Encoding.UTF8.GetString(_buffer.GetBuffer(), 0, (int)_buffer.Length));
-            _out.Write('\n');
+            try
+            {
+                _out.Write(Encoding.UTF8.GetString(_buffer.GetBuffer(), 0, (int)_buffer.Length));
+                _out.Write('\n');
+            }
+            catch (IOException e)
+            {
+                // The game goes on; the host sees the problem after the frame and ends the run with it.
+                Problem = e.Message;
+            }
         }
     }
 
@@ -83,8 +114,7 @@ public sealed class TraceWriter : IDisposable, ILogSink
         _runtime.Preferences.Written -= OnPreference;
         _runtime.FrameEnded -= OnFrameEnded;
         AudioSource.AnyPlayed -= OnSound;
-        lock (_gate)
-            _out.Flush();
+        Flush();
     }
 
     private void OnSceneLoaded(Scene scene)

@@ -174,7 +174,7 @@ public sealed class Runtime
                 if (c.IsLive)
                 {
                     c.IsLive = false;
-                    Invoke(c, static x => x.RunDisabled());
+                    Invoke(c, "disabled", static x => x.RunDisabled());
                 }
             }
         }
@@ -296,11 +296,11 @@ public sealed class Runtime
                 c.InStartQueue = true;
                 _startQueue.Add(c);
             }
-            Invoke(c, static x => x.RunEnabled());
+            Invoke(c, "enabled", static x => x.RunEnabled());
         }
         else
         {
-            Invoke(c, static x => x.RunDisabled());
+            Invoke(c, "disabled", static x => x.RunDisabled());
         }
     }
 
@@ -319,7 +319,7 @@ public sealed class Runtime
     {
         Register(c);
         c.IsLoaded = true;
-        Invoke(c, static x => x.RunLoad());
+        Invoke(c, "load", static x => x.RunLoad());
         Refresh(c);
     }
 
@@ -344,12 +344,12 @@ public sealed class Runtime
         }
         catch (SceneLoadException e)
         {
-            FailLoad(e.Message);
+            FailLoad(index, e.Message);
             return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
-            FailLoad($"{path}: {e.Message}");
+            FailLoad(index, $"{path}: {e.Message}");
             return;
         }
 
@@ -360,6 +360,7 @@ public sealed class Runtime
         }
         Compact();
         Scenes.LastLoadError = null;
+        Scenes.Succeeded(index);
         scene.Runtime = this;
         Scenes.Active = scene;
         _objectScratch.Clear();
@@ -368,10 +369,11 @@ public sealed class Runtime
         Scenes.RaiseLoaded(scene);
     }
 
-    private void FailLoad(string message)
+    private void FailLoad(int index, string message)
     {
         Scenes.LastLoadError = message;
         Log.Error(message);
+        Scenes.Failed(index, message);
     }
 
     private void Commit(GameObject[] objects)
@@ -388,7 +390,7 @@ public sealed class Runtime
                 continue;
             Register(c);
             c.IsLoaded = true;
-            Invoke(c, static x => x.RunLoad());
+            Invoke(c, "load", static x => x.RunLoad());
             Refresh(c);
         }
     }
@@ -402,7 +404,7 @@ public sealed class Runtime
             if (!c.IsLive || c.IsStarted)
                 continue;
             c.IsStarted = true;
-            Invoke(c, static x => x.RunStart());
+            Invoke(c, "start", static x => x.RunStart());
         }
         _startQueue.Clear();
     }
@@ -454,7 +456,7 @@ public sealed class Runtime
         }
     }
 
-    private void Invoke(Component c, Action<Component> step)
+    private void Invoke(Component c, string name, Action<Component> step)
     {
         try
         {
@@ -462,7 +464,7 @@ public sealed class Runtime
         }
         catch (Exception e)
         {
-            Report(c, "step", e);
+            Report(c, name, e);
         }
     }
 

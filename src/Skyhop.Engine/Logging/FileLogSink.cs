@@ -20,15 +20,24 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private FileStream? _stream;
     private StreamWriter? _writer;
     private bool _disposed;
+    private bool _refused;
+    private readonly Func<string, FileStream> _openFile;
 
     /// <summary>
     /// Opens the log; when the folder cannot take it the sink drops every line and
     /// <see cref="Problem"/> says why, since a missing log must not stop the game.
     /// </summary>
     public FileLogSink(string folder, long maxBytes = DefaultMaxBytes)
+        : this(folder, maxBytes, static path => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read))
+    {
+    }
+
+    /// <summary>With <paramref name="openFile"/> in place of the disk; tests put a failing one here.</summary>
+    internal FileLogSink(string folder, long maxBytes, Func<string, FileStream> openFile)
     {
         FilePath = Path.Combine(folder, FileName);
         _maxBytes = maxBytes;
+        _openFile = openFile;
         Open();
     }
 
@@ -43,6 +52,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_gate)
         {
+            // A full disk empties again: each line tries the file anew, and the lines of the full spell are lost.
+            if (_writer is null && !_refused)
+                Open();
             if (_writer is null || _stream is null)
                 return;
             try
@@ -82,9 +94,22 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try
         {
             var existing = new FileInfo(FilePath);
+            if (existing.LinkTarget is not null)
+            {
+                // Appending would write wherever the link points; the log is ours to make, so it stays off.
+                _refused = true;
+                Problem = $"{FilePath} is a symbolic link, which the log does not write through";
+                return;
+            }
+            if (RegularFile.Problem(FilePath) is { } what)
+            {
+                _refused = true;
+                Problem = $"{FilePath} is {what}, not a regular file";
+                return;
+            }
             if (existing.Exists && existing.Length > _maxBytes)
                 File.Move(FilePath, RolledPath, overwrite: true);
-            _stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            _stream = _openFile(FilePath);
             _writer = new StreamWriter(_stream, Utf8);
             Problem = null;
         }
@@ -105,7 +130,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             // The lines that could not be flushed are lost either way.
         }
-        _stream?.Dispose();
+        try
+        {
+            // On a full disk the stream still holds the bytes that did not fit and fails again here.
+            _stream?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+        }
         _writer = null;
         _stream = null;
     }

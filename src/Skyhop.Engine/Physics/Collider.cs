@@ -49,6 +49,8 @@ public abstract class Collider : Component
         // The owning body rebuilds its shapes at the next step; colliders may come and go in any order.
         if (GameObject.GetComponent<Body>() is { } body)
             body.Entry.Rebuild = true;
+        else if (PhysicsBody.StandsFor(GameObject) is { } first && first != this)
+            first.Standalone.Rebuild = true;
         physics.MarkChanged();
     }
 }

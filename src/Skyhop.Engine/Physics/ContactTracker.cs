@@ -23,7 +23,12 @@ internal sealed class ContactTracker
     {
         public GameObject A;
         public GameObject B;
+        public long OrderA;
+        public long OrderB;
         public Vector3 RelativeVelocityOfA;
+
+        public readonly bool Precedes(in Begin other) =>
+            OrderA < other.OrderA || (OrderA == other.OrderA && OrderB < other.OrderB);
     }
 
     private Touch[] _touches = new Touch[8];
@@ -60,7 +65,7 @@ internal sealed class ContactTracker
             var va = rb.Velocity.ToVector3();
             var vb = other.Velocity;
             AddTouch(a, b);
-            AddBegin(a, b, va - vb);
+            AddBegin(a, b, self.Order, other.Order, va - vb);
         }
     }
 
@@ -99,7 +104,10 @@ internal sealed class ContactTracker
     internal void Dispatch(Runtime runtime)
     {
         // Every begin of the step is recorded before the first handler runs, so a handler that destroys an
-        // object or changes a velocity takes nothing away from the others.
+        // object or changes a velocity takes nothing away from the others. The library lists a body's
+        // contacts in an order that can change from one run to the next; when a ball touches two things in
+        // one step the last handler decides its velocity, so the begins go out in the bodies' own order.
+        SortBegins();
         for (int i = 0; i < _beginCount; i++)
         {
             var begin = _begins[i];
@@ -164,10 +172,26 @@ internal sealed class ContactTracker
         _touches[_touchCount++] = new Touch { A = a, B = b, Seen = true };
     }
 
-    private void AddBegin(GameObject a, GameObject b, Vector3 relative)
+    private void AddBegin(GameObject a, GameObject b, long orderA, long orderB, Vector3 relative)
     {
         if (_beginCount == _begins.Length)
             Array.Resize(ref _begins, _begins.Length * 2);
-        _begins[_beginCount++] = new Begin { A = a, B = b, RelativeVelocityOfA = relative };
+        _begins[_beginCount++] = new Begin { A = a, B = b, OrderA = orderA, OrderB = orderB, RelativeVelocityOfA = relative };
+    }
+
+    // A step has a handful of begins at most, and they mostly arrive in order: an insertion sort, in place.
+    private void SortBegins()
+    {
+        for (int i = 1; i < _beginCount; i++)
+        {
+            var item = _begins[i];
+            int j = i - 1;
+            while (j >= 0 && item.Precedes(in _begins[j]))
+            {
+                _begins[j + 1] = _begins[j];
+                j--;
+            }
+            _begins[j + 1] = item;
+        }
     }
 }

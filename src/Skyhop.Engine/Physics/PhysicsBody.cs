@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -7,7 +8,9 @@ namespace Skyhop.Engine;
 
 /// <summary>
 /// One rigid body of the simulation and what the world keeps about it between steps: either a
-/// <see cref="Skyhop.Engine.Body"/> with its object's colliders, or a lone collider standing as a static body.
+/// <see cref="Skyhop.Engine.Body"/> with its object's colliders, or the colliders of an object without a body
+/// standing together as one static body. The entry of the object's first live collider is the one that makes
+/// it; the others' entries stay out of the world.
 /// </summary>
 internal sealed class PhysicsBody
 {
@@ -43,6 +46,12 @@ internal sealed class PhysicsBody
 
     internal bool Enlisted { get; set; }
 
+    /// <summary>
+    /// When the world first heard of this body, counting from 1: the key that puts contacts of one step in an
+    /// order that only the simulation decides, not the library's internal lists.
+    /// </summary>
+    internal long Order { get; set; }
+
     internal bool Destroyed { get; set; }
 
     /// <summary>The object's colliders changed: the body is made again at the next step.</summary>
@@ -67,7 +76,9 @@ internal sealed class PhysicsBody
             if (Destroyed || !_owner.IsLive)
                 return false;
             // A collider on an object with a body is one of that body's shapes, enabled or not.
-            return Collider is null || Collider.GameObject.GetComponent<Body>() is null;
+            if (Collider is null)
+                return true;
+            return StandsFor(Collider.GameObject) == Collider;
         }
     }
 
@@ -88,6 +99,30 @@ internal sealed class PhysicsBody
         }
     }
 
+    /// <summary>
+    /// The collider whose entry makes the static body of an object without a <see cref="Skyhop.Engine.Body"/>:
+    /// its first live collider; null when it has a body or no live collider.
+    /// </summary>
+    internal static Collider? StandsFor(GameObject go)
+    {
+        // One body for all of an object's shapes: the physics library would otherwise pair thousands of
+        // bodies that lie one in another at every step, and the cost would grow with the square of their number.
+        var components = go.Components;
+        Collider? first = null;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Body)
+                return null;
+            if (first is null && components[i] is Collider { IsLive: true } c)
+                first = c;
+        }
+        return first;
+    }
+
+    // Only carries shapes into the library; one a thread, since tests and the warm-up run runtimes side by side.
+    [ThreadStatic]
+    private static List<RigidBodyShape>? t_shapes;
+
     internal void Create(World world)
     {
         var go = Object;
@@ -97,24 +132,29 @@ internal sealed class PhysicsBody
         BodyLists.Reserve(rb);
 
         Kind = Body?.kind ?? BodyKind.Static;
+        // Place and kind before the shapes: the library re-sorts every shape of a body whose kind changes,
+        // and pairs each new shape of a moving body with the ones already in, so shapes added first and the
+        // kind set after cost the square of their number.
+        rb.Position = transform.Position.ToJitter();
+        rb.Orientation = transform.Rotation.ToJitter();
+        if (Kind != BodyKind.Dynamic)
+            rb.MotionType = Kind == BodyKind.Kinematic ? MotionType.Kinematic : MotionType.Static;
+
         Collider? first = null;
-        if (Collider is { } lone)
+        var components = go.Components;
+        var shapes = t_shapes ??= new List<RigidBodyShape>();
+        shapes.Clear();
+        for (int i = 0; i < components.Count; i++)
         {
-            first = lone;
-            rb.AddShape(lone.CreateShape(transform.Scale), MassInertiaUpdateMode.Preserve);
-        }
-        else
-        {
-            var components = go.Components;
-            for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider c && c.IsLive)
             {
-                if (components[i] is Collider c && c.IsLive)
-                {
-                    first ??= c;
-                    rb.AddShape(c.CreateShape(transform.Scale), MassInertiaUpdateMode.Preserve);
-                }
+                first ??= c;
+                shapes.Add(c.CreateShape(transform.Scale));
             }
         }
+        if (shapes.Count > 0)
+            rb.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        shapes.Clear();
         // The library keeps one friction and bounciness per body: the first collider's stand for all.
         if (first is not null)
         {
@@ -122,16 +162,8 @@ internal sealed class PhysicsBody
             rb.Restitution = Math.Clamp(first.Bounciness, 0f, 1f);
         }
 
-        rb.Position = transform.Position.ToJitter();
-        rb.Orientation = transform.Rotation.ToJitter();
         // Levels are laid out for flights that gravity alone shapes: no drag on the way.
         rb.Damping = (0f, 0f);
-        rb.MotionType = Kind switch
-        {
-            BodyKind.Dynamic => MotionType.Dynamic,
-            BodyKind.Kinematic => MotionType.Kinematic,
-            _ => MotionType.Static,
-        };
         TracksRotation = false;
         if (Kind == BodyKind.Dynamic && Body is { } body)
         {

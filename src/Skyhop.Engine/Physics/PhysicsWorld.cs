@@ -41,6 +41,7 @@ public sealed class PhysicsWorld
     private float _sinceKinematicSync;
     private bool _changed;
     private bool _scanned;
+    private long _enlisted;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -93,6 +94,8 @@ public sealed class PhysicsWorld
         if (entry.Enlisted || entry.Destroyed)
             return;
         entry.Enlisted = true;
+        if (entry.Order == 0)
+            entry.Order = ++_enlisted;
         _entries.Add(entry);
     }
 
@@ -201,6 +204,9 @@ public sealed class PhysicsWorld
             AllowDeactivation = false,
             SubstepCount = 1,
             Gravity = _gravity.ToJitter(),
+            // The library's faster solver takes contacts in an order that can change between runs, even on
+            // one thread; a run must repeat itself to the last bit.
+            SolveMode = SolveMode.Deterministic,
         };
         world.PreSubStep += _onPreSubStep;
         // Tell the collector what a world weighs, so that dropped runtimes are finalized in good time.

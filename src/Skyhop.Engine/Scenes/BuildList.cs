@@ -41,7 +41,16 @@ public static class BuildList
             string at = SceneJson.Index("$", i++);
             if (item.ValueKind != JsonValueKind.String)
                 throw file.Error(at, "expected a scene path such as \"Scenes/Level-1\"");
-            string path = item.GetString() ?? "";
+            string path;
+            try
+            {
+                path = item.GetString() ?? "";
+            }
+            catch (InvalidOperationException)
+            {
+                // The parser checks the structure, not the text; bytes that are not UTF-8 fail only here.
+                throw file.Error(at, "holds text that is not valid UTF-8");
+            }
             string sceneFile = ContentFolder.FileOf(path);
             if (!content.TryResolve(sceneFile, out var full, out var refused))
                 throw file.Error(at, refused);

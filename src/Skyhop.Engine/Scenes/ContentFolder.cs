@@ -74,6 +74,8 @@ public sealed class ContentFolder
     public byte[] ReadAllBytes(string contentPath)
     {
         string full = Resolve(contentPath);
+        if (RegularFile.Problem(full) is { } what)
+            throw new IOException($"'{contentPath}' is {what}, not a regular file");
         using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read);
         if (stream.Length > MaxFileBytes)
             throw new IOException($"'{contentPath}' is larger than {MaxFileBytes / (1024 * 1024)} MB");

@@ -24,6 +24,7 @@ internal sealed class SceneFileReader : IDisposable
     private readonly Scene _scene;
     private readonly Dictionary<string, JsonDocument> _documents = new(StringComparer.Ordinal);
     private readonly List<string> _includeStack = new();
+    private readonly List<(Component Component, SceneFile File, string Path)> _needTags = new();
 
     public SceneFileReader(ContentFolder content, ComponentTypes types, Assets assets, Scene scene)
     {
@@ -58,6 +59,21 @@ internal sealed class SceneFileReader : IDisposable
         ReadFile(document.RootElement, file, parent: null);
         _includeStack.RemoveAt(_includeStack.Count - 1);
         ResolveReferences();
+        CheckRequiredTags();
+    }
+
+    private void CheckRequiredTags()
+    {
+        foreach (var (component, file, path) in _needTags)
+        {
+            foreach (RequiresTagAttribute need in component.GetType().GetCustomAttributes(typeof(RequiresTagAttribute), inherit: true))
+            {
+                if (need.AtBuildIndex >= 0 && need.AtBuildIndex != _scene.BuildIndex)
+                    continue;
+                if (_scene.FindByTag(need.Tag) is null)
+                    throw file.Error(path, $"{component.GetType().Name} needs an object tagged '{need.Tag}', and the scene has none");
+            }
+        }
     }
 
     public void Dispose()
@@ -205,7 +221,7 @@ internal sealed class SceneFileReader : IDisposable
         var keys = Keys(value, file, path, TransformKeys, "a transform");
         if (keys.TryGetValue("position", out var position))
         {
-            var p = SceneValues.ReadVector3(position, file, SceneJson.Property(path, "position"));
+            var p = SceneValues.ReadVector3(position, file, SceneJson.Property(path, "position"), SceneValues.MaxPosition);
             if (moveSubtree)
             {
                 var delta = p - go.Transform.Position;
@@ -222,7 +238,7 @@ internal sealed class SceneFileReader : IDisposable
         if (keys.TryGetValue("rotation", out var rotation))
             go.Transform.Rotation = SceneValues.ReadRotation(rotation, file, SceneJson.Property(path, "rotation"));
         if (keys.TryGetValue("scale", out var scale))
-            go.Transform.Scale = SceneValues.ReadVector3(scale, file, SceneJson.Property(path, "scale"));
+            go.Transform.Scale = SceneValues.ReadVector3(scale, file, SceneJson.Property(path, "scale"), SceneValues.MaxScale);
     }
 
     private void ReadComponent(JsonElement value, SceneFile file, GameObject go, string path)
@@ -250,6 +266,8 @@ internal sealed class SceneFileReader : IDisposable
             var cause = failure is TargetInvocationException { InnerException: { } inner } ? inner : failure;
             throw file.Error(path, $"{typeName} cannot be made: {cause.Message}", cause);
         }
+        if (Attribute.IsDefined(type, typeof(RequiresTagAttribute), inherit: true))
+            _needTags.Add((component, file, path));
         if (enabled is { } on)
             component.Enabled = SceneValues.ReadBool(on, file, SceneJson.Property(path, "enabled"));
         if (fields is { } values)

@@ -63,11 +63,27 @@ internal sealed class SceneValues
         throw file.Error(path, $"fields of type {NameOf(type)} cannot be set from a file");
     }
 
-    public static float ReadFloat(JsonElement v, SceneFile file, string path)
+    /// <summary>
+    /// No number of a scene is larger than this. A course is tens of units across; a size or speed of 1e10
+    /// is a slip, and the physics library gives up on such values in the middle of play.
+    /// </summary>
+    public const float MaxMagnitude = 1_000_000f;
+
+    /// <summary>The largest position a transform may give, in world units.</summary>
+    public const float MaxPosition = 100_000f;
+
+    /// <summary>The largest scale a transform may give.</summary>
+    public const float MaxScale = 1_000f;
+
+    public static float ReadFloat(JsonElement v, SceneFile file, string path) => ReadFloat(v, file, path, MaxMagnitude);
+
+    public static float ReadFloat(JsonElement v, SceneFile file, string path, float limit)
     {
         double d = ReadDouble(v, file, path);
         if (Math.Abs(d) > float.MaxValue)
             throw file.Error(path, "the number is too large");
+        if (Math.Abs(d) > limit)
+            throw file.Error(path, $"{d.ToString(System.Globalization.CultureInfo.InvariantCulture)} is out of range (-{limit:0} to {limit:0})");
         return (float)d;
     }
 
@@ -85,9 +101,9 @@ internal sealed class SceneValues
         return v.GetString() ?? "";
     }
 
-    public static Vector3 ReadVector3(JsonElement v, SceneFile file, string path)
+    public static Vector3 ReadVector3(JsonElement v, SceneFile file, string path, float limit = MaxMagnitude)
     {
-        var n = ReadNumbers(v, 3, 3, file, path, "an array of 3 numbers");
+        var n = ReadNumbers(v, 3, 3, file, path, "an array of 3 numbers", limit);
         return new Vector3(n[0], n[1], n[2]);
     }
 
@@ -137,7 +153,7 @@ internal sealed class SceneValues
         throw file.Error(path, $"expected one of {string.Join(", ", Enum.GetNames(type))}");
     }
 
-    private static float[] ReadNumbers(JsonElement v, int min, int max, SceneFile file, string path, string expected)
+    private static float[] ReadNumbers(JsonElement v, int min, int max, SceneFile file, string path, string expected, float limit = MaxMagnitude)
     {
         if (v.ValueKind != JsonValueKind.Array)
             throw file.Error(path, $"expected {expected}");
@@ -148,7 +164,7 @@ internal sealed class SceneValues
         int i = 0;
         foreach (var item in v.EnumerateArray())
         {
-            numbers[i] = ReadFloat(item, file, SceneJson.Index(path, i));
+            numbers[i] = ReadFloat(item, file, SceneJson.Index(path, i), limit);
             i++;
         }
         return numbers;
@@ -259,8 +275,11 @@ internal sealed class SceneValues
         if (v.ValueKind != JsonValueKind.String)
             throw file.Error(path, $"expected the content path of an asset ({NameOf(type)})");
         string assetPath = v.GetString() ?? "";
-        if (!_content.TryResolve(assetPath, out _, out var problem))
+        if (!_content.TryResolve(assetPath, out var assetFile, out var problem))
             throw file.Error(path, problem);
+        // Said here, with the field, so the one line names both; the loader would only log and come back empty.
+        if (RegularFile.Problem(assetFile) is { } what)
+            throw file.Error(path, $"'{assetPath}' is {what}, not a regular file");
         object? asset;
         try
         {

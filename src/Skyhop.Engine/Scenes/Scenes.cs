@@ -10,6 +10,7 @@ public sealed class Scenes
     private readonly Runtime _runtime;
     private readonly List<string> _buildList = new();
     private readonly Scene _kept = new("(kept)");
+    private readonly HashSet<int> _failed = new();
 
     internal Scenes(Runtime runtime)
     {
@@ -35,6 +36,15 @@ public sealed class Scenes
 
     /// <summary>Raised after each successful load, with the new scene.</summary>
     public event Action<Scene>? Loaded;
+
+    /// <summary>
+    /// Raised after a load that failed, with the build index asked for and the message (file and reason). The
+    /// scene that was running goes on; a handler may ask for another one.
+    /// </summary>
+    public event Action<int, string>? LoadFailed;
+
+    /// <summary>True when the last load of the scene at <paramref name="buildIndex"/> in this run failed.</summary>
+    public bool HasFailed(int buildIndex) => _failed.Contains(buildIndex);
 
     /// <summary>Objects carried over every load.</summary>
     public Scene Kept => _kept;
@@ -91,4 +101,12 @@ public sealed class Scenes
     }
 
     internal void RaiseLoaded(Scene scene) => Loaded?.Invoke(scene);
+
+    internal void Succeeded(int buildIndex) => _failed.Remove(buildIndex);
+
+    internal void Failed(int buildIndex, string message)
+    {
+        _failed.Add(buildIndex);
+        LoadFailed?.Invoke(buildIndex, message);
+    }
 }

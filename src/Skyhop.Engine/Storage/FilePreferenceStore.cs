@@ -46,10 +46,22 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     internal string TempPath { get; }
 
+    public string? LastProblem { get; private set; }
+
+    /// <summary>Creates the temporary file, which must not exist yet; tests put a failing disk here.</summary>
+    internal Func<string, Stream> CreateTemp { get; set; } =
+        static path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+
     public Dictionary<string, int> Load()
     {
         var values = new Dictionary<string, int>();
         byte[] bytes;
+        if (RegularFile.Problem(FilePath) is { } what)
+        {
+            // Opening a pipe would wait for ever; a device would never end.
+            SetAside($"it is {what}, not a regular file");
+            return values;
+        }
         try
         {
             using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
@@ -82,35 +94,78 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public bool Save(IReadOnlyDictionary<string, int> values)
     {
         if (_keepOffBadFile)
-        {
-            if (!_failing)
-                _log.Error($"Preferences not saved: {FilePath} could not be moved aside and is kept as it is.");
-            _failing = true;
-            return false;
-        }
+            return Fail($"{FileName} could not be moved aside and is kept as it is",
+                $"Preferences not saved: {FilePath} could not be moved aside and is kept as it is.");
+
+        // A link in place of the file was not made by us: renaming over it would be harmless, but whoever
+        // planted it meant the game to write somewhere else, and the player should hear of it.
+        if (IsLink(FilePath))
+            return Fail($"{FileName} is a symbolic link",
+                $"Preferences not saved: {FilePath} is a symbolic link, which this game does not write through.");
 
         byte[] bytes = Serialize(values);
+        bool created = false;
         try
         {
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A stale temporary file (or anything planted under its name) goes first; the new one is created
+            // exclusively, so no link or file that appears meanwhile is ever written through.
+            if (File.Exists(TempPath) || IsLink(TempPath))
+                File.Delete(TempPath);
+            using (var stream = CreateTemp(TempPath))
             {
+                created = true;
                 stream.Write(bytes);
                 // The rename is only safe once the new bytes are on the disk, not in a cache.
-                stream.Flush(flushToDisk: true);
+                if (stream is FileStream file)
+                    file.Flush(flushToDisk: true);
+                else
+                    stream.Flush();
             }
             File.Move(TempPath, FilePath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(TempPath);
-            // One line for a run of failures: a full disk would otherwise log at every change.
-            if (!_failing)
-                _log.Error($"Could not save preferences to {FilePath}: {e.Message}");
-            _failing = true;
-            return false;
+            if (created)
+                TryDelete(TempPath);
+            return Fail(Short(e), $"Could not save preferences to {FilePath}: {e.Message}");
         }
         _failing = false;
+        LastProblem = null;
         return true;
+    }
+
+    private bool Fail(string problem, string logLine)
+    {
+        // One line for a run of failures: a full disk would otherwise log at every change.
+        if (!_failing || problem != LastProblem)
+            _log.Error(logLine);
+        _failing = true;
+        LastProblem = problem;
+        return false;
+    }
+
+    /// <summary>The reason without the path that .NET appends, short enough for a notice.</summary>
+    private static string Short(Exception e)
+    {
+        if (e is UnauthorizedAccessException)
+            return "the data folder cannot be written";
+        string m = e.Message;
+        int cut = m.IndexOf(" : '", StringComparison.Ordinal);
+        if (cut < 0)
+            cut = m.IndexOf(" '", StringComparison.Ordinal);
+        return (cut > 0 ? m[..cut] : m).TrimEnd('.', ' ', ':');
+    }
+
+    private static bool IsLink(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget is not null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     internal static byte[] Serialize(IReadOnlyDictionary<string, int> values)
@@ -240,7 +295,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A stale temporary file is harmless: the next save truncates it.
+            // A stale temporary file is harmless: the next save removes it first.
         }
     }
 }

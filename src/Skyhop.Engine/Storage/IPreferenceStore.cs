@@ -11,4 +11,7 @@ public interface IPreferenceStore
     /// not throw, since a save happens in the middle of play.
     /// </summary>
     bool Save(IReadOnlyDictionary<string, int> values);
+
+    /// <summary>Why the last save failed, in a few words for the player; null after a save that went through.</summary>
+    string? LastProblem => null;
 }

@@ -23,6 +23,11 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     /// <summary>Makes the next saves fail, as a full disk would, until set back.</summary>
     public bool Failing { get; set; }
 
+    /// <summary>What a failing save says went wrong.</summary>
+    public string FailureReason { get; set; } = "No space left on device";
+
+    public string? LastProblem => Failing ? FailureReason : null;
+
     public bool Save(IReadOnlyDictionary<string, int> values)
     {
         SaveAttempts++;

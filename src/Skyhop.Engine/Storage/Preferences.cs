@@ -8,7 +8,9 @@ public sealed class Preferences
 {
     private readonly IPreferenceStore _store;
     private readonly Dictionary<string, int> _values;
+    private readonly Dictionary<string, int> _thisRun = new();
     private bool _lastSaveFailed;
+    private string? _reportedProblem;
 
     public Preferences(IPreferenceStore store)
     {
@@ -21,19 +23,36 @@ public sealed class Preferences
     /// <summary>Raised after each write, with the key and the value; the trace listens here.</summary>
     public event Action<string, int>? Written;
 
-    public int GetInt(string key, int defaultValue) =>
-        _values.TryGetValue(key, out int v) ? v : defaultValue;
+    /// <summary>
+    /// Raised when a save fails, with a short reason; once for a run of failures with the same reason, and
+    /// again only after a save went through or the reason changed.
+    /// </summary>
+    public event Action<string>? SaveFailed;
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public int GetInt(string key, int defaultValue) =>
+        _thisRun.TryGetValue(key, out int r) ? r : _values.TryGetValue(key, out int v) ? v : defaultValue;
+
+    public bool HasKey(string key) => _thisRun.ContainsKey(key) || _values.ContainsKey(key);
+
+    /// <summary>
+    /// Gives <paramref name="key"/> a value for this run only: reads see it, writes change it, and neither
+    /// reaches the store, so what was stored is there as it was at the next launch.
+    /// </summary>
+    public void SetForThisRun(string key, int value) => _thisRun[key] = value;
 
     public void SetInt(string key, int value)
     {
-        // Writing what is already stored changes nothing on the disk, so it costs no save.
-        ref int slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out bool existed);
-        if (!existed || slot != value)
+        if (_thisRun.ContainsKey(key))
+            _thisRun[key] = value;
+        else
         {
-            slot = value;
-            IsDirty = true;
+            // Writing what is already stored changes nothing on the disk, so it costs no save.
+            ref int slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out bool existed);
+            if (!existed || slot != value)
+            {
+                slot = value;
+                IsDirty = true;
+            }
         }
         Written?.Invoke(key, value);
     }
@@ -49,5 +68,15 @@ public sealed class Preferences
             return;
         _lastSaveFailed = !_store.Save(_values);
         IsDirty = false;
+        if (!_lastSaveFailed)
+        {
+            _reportedProblem = null;
+            return;
+        }
+        string problem = _store.LastProblem ?? "the store refused it";
+        if (problem == _reportedProblem)
+            return;
+        _reportedProblem = problem;
+        SaveFailed?.Invoke(problem);
     }
 }

@@ -49,7 +49,9 @@ public partial class jump
     private void ResumeStoredLevel()
     {
         currentLevel = Preferences.GetInt(LevelKey, 0);
-        if (currentLevel != Scenes.ActiveIndex && currentLevel > 0)
+        // A stored level that failed to load in this run is not asked for again: the scene offered in its
+        // place would otherwise hand over to it for ever.
+        if (currentLevel != Scenes.ActiveIndex && currentLevel > 0 && !Scenes.HasFailed(currentLevel))
             Scenes.Load(currentLevel);
     }
 
@@ -66,9 +68,16 @@ public partial class jump
             return;
         }
         Analytics?.LogEvent(NextLevelEvent, NextLevelEvent, next);
-        Preferences.SetInt(LevelKey, index);
+        // Played in place of a stored level that failed to load, a lower level's win must not take the
+        // player's progress back.
+        int stored = Preferences.GetInt(LevelKey, 0);
+        if (!(stored > index && Scenes.HasFailed(stored)))
+            Preferences.SetInt(LevelKey, index);
         Scenes.Load(index);
     }
+
+    /// <summary>True when no level scene follows the active one: only there does a finished game show its end again.</summary>
+    private bool OnLastLevel() => Scenes.BuildIndexOf(LevelPath(Scenes.ActiveIndex + 2)) < 0;
 
     private void Restart()
     {

@@ -10,6 +10,14 @@ using Skyhop.Engine;
 /// re-launch, a slam, the hold) and leaves the flight in between to physics; it also shows and hides
 /// the level's screens and hands level changes to the level flow.
 /// </summary>
+[RequiresTag("LevelText")]
+[RequiresTag("GameOver")]
+[RequiresTag("MainScreen")]
+[RequiresTag("RestartLevel")]
+[RequiresTag("SensorGuide", AtBuildIndex = 1)]
+[RequiresTag("SensorGuideText", AtBuildIndex = 1)]
+[RequiresTag("SensorGuideTextSuccess", AtBuildIndex = 1)]
+[RequiresTag("SensorGuideImage", AtBuildIndex = 1)]
 public partial class jump : Component
 {
     private const string SoundKey = "sound";
@@ -133,7 +141,7 @@ public partial class jump : Component
                     if (sensor_guide is not null && finishedGuide == 0)
                         sensor_guide.SetActive(true);
                     else
-                        level_text!.SetActive(Preferences.GetInt(LevelsCompletedKey, 0) != 0);
+                        level_text!.SetActive(Preferences.GetInt(LevelsCompletedKey, 0) != 0 && OnLastLevel());
                 }
                 if (!restart_level!.ActiveInHierarchy)
                     restart_level.SetActive(true);

@@ -1,6 +1,8 @@
 using Skyhop.Engine;
 
 /// <summary>Opens and closes the menu's panel of buttons; the background shows exactly while the panel does not.</summary>
+[RequiresTag("ButtonsPanel")]
+[RequiresTag("SettingsBackground")]
 public class settingsButton : Component
 {
     private GameObject buttonsPanel = null!;

@@ -1,6 +1,7 @@
 using Skyhop.Engine;
 
 /// <summary>Switches the sound effects off and on; the sound-off indicator shows exactly while they are off.</summary>
+[RequiresTag("SoundOffButton")]
 public class toggleSound : Component
 {
     private GameObject soundOffButton = null!;

@@ -22,7 +22,14 @@ public sealed class DesktopPlatform
         runtime.Services.Set(clipboard);
         runtime.Services.Set(urlOpener);
         runtime.Services.Set<IReviewService>(Review);
+        // Once per cause, as the preferences report it: a full disk must not cover the game in notices.
+        runtime.Preferences.SaveFailed += reason => Notices.Show(NoticeKind.Note, "", SaveFailedText(reason), SaveNoticeSeconds);
     }
+
+    public const float SaveNoticeSeconds = 6f;
+
+    /// <summary>What the player reads when progress could not be saved.</summary>
+    public static string SaveFailedText(string reason) => "Progress could not be saved: " + reason;
 
     public ScreenNotices Notices { get; }
 

@@ -90,6 +90,7 @@ public sealed class FileAnalytics : IAnalytics, IDisposable
             try
             {
                 Directory.CreateDirectory(DataFolder);
+                RegularFile.Require(FilePath);
                 using (new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
                 {
                 }
@@ -224,6 +225,8 @@ public sealed class FileAnalytics : IAnalytics, IDisposable
         try
         {
             Directory.CreateDirectory(DataFolder);
+            // A pipe or device in the file's place would hold the writer up at every event.
+            RegularFile.Require(FilePath);
             using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             file.Write(lines.GetBuffer(), 0, (int)lines.Length);
         }

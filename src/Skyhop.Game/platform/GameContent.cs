@@ -28,6 +28,7 @@ public static class GameContent
         runtime.Scenes.SetBuildList(buildList);
         ContentAssets.Use(runtime.Assets, content, log);
         SoundBank.Register(runtime.Assets);
+        BrokenLevels.Install(runtime);
         return runtime;
     }
 

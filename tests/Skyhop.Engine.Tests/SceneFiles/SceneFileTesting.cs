@@ -5,7 +5,7 @@ internal static class SceneFileTesting
     public static string FixtureRoot => Path.Combine(AppContext.BaseDirectory, "SceneFiles", "Fixtures", "content");
 
     public static ComponentTypes Types() =>
-        new ComponentTypes().AddEngineTypes().Add<Gadget>().Add<Sized>().Add<Exploding>().Add<FrameCounter>();
+        new ComponentTypes().AddEngineTypes().Add<Gadget>().Add<Sized>().Add<Exploding>().Add<FrameCounter>().Add<NeedsPlayer>();
 
     public static Assets Assets()
     {

@@ -71,3 +71,9 @@ public sealed class FrameCounter : Component
 
     protected override void OnFrame() => frames++;
 }
+
+/// <summary>Finds the player by its tag when it loads, so a scene without one cannot be played.</summary>
+[RequiresTag("Player")]
+public sealed class NeedsPlayer : Component
+{
+}

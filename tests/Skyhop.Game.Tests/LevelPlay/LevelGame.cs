@@ -58,8 +58,11 @@ internal sealed class LevelGame
         Host = new HeadlessHost(Runtime);
         _buildList = buildList;
         foreach (var path in buildList)
-            _source.Add(path, Build);
+            _source.Add(path, scene => Build(path, scene));
     }
+
+    /// <summary>Paths whose scene fails to load, as a damaged file would.</summary>
+    public HashSet<string> Broken { get; } = new(StringComparer.Ordinal);
 
     public LevelLayout Layout { get; }
 
@@ -161,8 +164,10 @@ internal sealed class LevelGame
 
     public void TapButton() => Host.Click(Host.Find("MenuButton")!.GetComponent<Image>()!);
 
-    private void Build(Scene scene)
+    private void Build(string path, Scene scene)
     {
+        if (Broken.Contains(path))
+            throw new SceneLoadException($"{path}.json: $.objects[0].transform.scale[0]: 1E+20 is out of range");
         if (Layout.WithGlobalState)
             scene.CreateObject("GlobalState").AddComponent<globalState>();
 

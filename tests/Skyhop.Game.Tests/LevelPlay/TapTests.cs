@@ -91,10 +91,11 @@ public sealed class TapTests
     }
 
     // A player who finished the last level lands on it at every launch; the first tap shows the
-    // level-complete screen at once, and the same press goes on to the advance.
+    // level-complete screen at once, and the same press goes on to the advance. On any other level a
+    // finished game is played as it comes: a tap there must not skip the level unplayed.
     [Theory]
     [InlineData(4, 6, true, "levels_completed", 6)]
-    [InlineData(2, 6, true, "next_level", 4)]
+    [InlineData(2, 6, false, null, 0)]
     [InlineData(4, 0, false, null, 0)]
     public void The_first_tap_with_levels_completed_shows_the_level_complete_screen_and_advances(
         int index, int levelsCompleted, bool levelTextShown, string? expectedEvent, int expectedValue)

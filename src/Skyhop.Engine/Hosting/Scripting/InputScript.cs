@@ -54,12 +54,21 @@ public sealed class InputScript
         return new InputScript(ordered);
     }
 
+    /// <summary>A script is a list of inputs; a larger file was not written as one.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     public static InputScript LoadFile(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            if (RegularFile.Problem(path) is { } what)
+                throw new ScriptException($"{path}: the script is {what}, not a regular file");
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > MaxFileBytes)
+                throw new ScriptException($"{path}: the script is {stream.Length} bytes, more than the {MaxFileBytes / 1024} KB a script may have");
+            using var reader = new StreamReader(stream, System.Text.Encoding.UTF8);
+            text = reader.ReadToEnd();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -73,7 +82,7 @@ public sealed class InputScript
         string Fail(string why) => throw new ScriptException($"{path}:{line}: {why}");
 
         if (!int.TryParse(w[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
-            Fail($"expected a frame number of 1 or more, got '{w[0]}'");
+            Fail($"expected a frame number of 1 or more, got '{ContentExcerpt.Of(w[0])}'");
         if (w.Length < 2)
             Fail("expected an input after the frame number (fire, click, hold, release, focus)");
         string verb = w[1];
@@ -83,7 +92,7 @@ public sealed class InputScript
                 return new ScriptEvent(line, frame, ScriptAction.Fire);
             case "fire" when w.Length == 4:
                 if (!TryFloat(w[2], out float x) || !TryFloat(w[3], out float y))
-                    Fail($"expected 'fire X Y' with two numbers, got '{w[2]} {w[3]}'");
+                    Fail($"expected 'fire X Y' with two numbers, got '{ContentExcerpt.Of(w[2] + " " + w[3])}'");
                 return new ScriptEvent(line, frame, ScriptAction.FireAt, X: x, Y: y);
             case "fire":
                 Fail("expected 'fire' or 'fire X Y'");
@@ -106,7 +115,7 @@ public sealed class InputScript
                 Fail("expected 'focus true' or 'focus false'");
                 break;
             default:
-                Fail($"unknown input '{verb}' (fire, click, hold, release, focus)");
+                Fail($"unknown input '{ContentExcerpt.Of(verb)}' (fire, click, hold, release, focus)");
                 break;
         }
         throw new InvalidOperationException("unreachable");
