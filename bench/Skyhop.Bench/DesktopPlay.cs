@@ -163,13 +163,15 @@ internal static class DesktopPlay
     private sealed class WindowGame : IDisposable
     {
         private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "skyhop-bench-" + Guid.NewGuid().ToString("N"));
+        private readonly BackgroundPreferenceStore _store;
 
         public WindowGame()
         {
             string content = GameApp.FindContent() ?? throw new InvalidOperationException("no content folder");
             var log = new Log();
             var folder = new ContentFolder(content);
-            var preferences = new Preferences(new FilePreferenceStore(_dataDir, log));
+            _store = new BackgroundPreferenceStore(new FilePreferenceStore(_dataDir, log));
+            var preferences = new Preferences(_store);
             Runtime = GameContent.CreateRuntime(folder, GameContent.ReadBuildList(folder), preferences, log, GameApp.RandomSeed);
             GameSetup.Configure(Runtime, _dataDir, headless: false, new RaylibClipboard());
             Backend = new DesktopBackend(Runtime, new BackendOptions
@@ -196,6 +198,7 @@ internal static class DesktopPlay
             Runtime.Quit();
             Backend.Close();
             Backend.Dispose();
+            _store.Dispose();
             if (Runtime.Services.TryGet<IAnalytics>() is FileAnalytics analytics)
                 analytics.Dispose();
             try

@@ -20,6 +20,7 @@ internal sealed class RealPlay : IDisposable
     private const double PeriodFrames = 2 * Math.PI / 0.1 * 60;
 
     private readonly string _dataDir;
+    private readonly BackgroundPreferenceStore _store;
     private readonly GameObject?[] _cache = new GameObject?[3];
     private long _loadFrame;
     private int _winningAttempts;
@@ -34,7 +35,9 @@ internal sealed class RealPlay : IDisposable
         var content = new ContentFolder(contentRoot);
         var buildList = GameContent.ReadBuildList(content);
         Level = level;
-        var preferences = new Preferences(new FilePreferenceStore(_dataDir, log));
+        // The program's stores: preferences written by a thread of their own, analytics likewise.
+        _store = new BackgroundPreferenceStore(new FilePreferenceStore(_dataDir, log));
+        var preferences = new Preferences(_store);
         preferences.SetInt("level", level - 1);
         var runtime = GameContent.CreateRuntime(content, buildList, preferences, log, GameApp.RandomSeed);
         GameSetup.Configure(runtime, _dataDir, headless: true, new RecordingClipboard());
@@ -69,6 +72,9 @@ internal sealed class RealPlay : IDisposable
     public void Dispose()
     {
         Runtime.Quit();
+        _store.Dispose();
+        if (Runtime.Services.TryGet<IAnalytics>() is FileAnalytics analytics)
+            analytics.Dispose();
         try
         {
             Directory.Delete(_dataDir, recursive: true);

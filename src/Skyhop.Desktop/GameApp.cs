@@ -133,7 +133,10 @@ public sealed class GameApp : IDisposable
         if (_options.Script is not null)
             script = InputScript.LoadFile(_options.Script);
 
-        var preferences = new Preferences(new FilePreferenceStore(dataDir, log));
+        // Saves go to a writer thread, so a frame never waits for the disk; disposing it writes the last one.
+        var store = new BackgroundPreferenceStore(new FilePreferenceStore(dataDir, log));
+        _owned.Add(store);
+        var preferences = new Preferences(store);
         if (_options.Level is int level)
         {
             if (level > buildList.Count)

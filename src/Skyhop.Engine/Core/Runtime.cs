@@ -141,7 +141,7 @@ public sealed class Runtime
         Renderer?.Render(this);
 
         // 10. Persist what changed.
-        if (Preferences.IsDirty)
+        if (Preferences.NeedsFlush)
             Preferences.Flush();
         Compact();
         FrameEnded?.Invoke();
@@ -154,7 +154,7 @@ public sealed class Runtime
             return;
         HasQuit = true;
         CallAll(Step.Quit);
-        Preferences.Flush();
+        Preferences.FlushAndWait();
     }
 
     /// <summary>Destroys an object and everything below it; its components get no further steps.</summary>
