@@ -85,6 +85,28 @@ internal static class DesktopBench
 
     private const int Starts = 7;
 
+    /// <summary>The engine's window frame at 100 platforms with 4x anti-aliasing and without, alternating runs.</summary>
+    public static (double FourX, double Off, string Renderer) AntiAliasingCost()
+    {
+        var on = new List<double>();
+        var off = new List<double>();
+        for (int round = 0; round < 3; round++)
+        {
+            on.Add(Measure("engine-4x", 100).FrameMs);
+            off.Add(Measure("engine", 100).FrameMs);
+        }
+        var (output, _) = RunChild("engine", 10);
+        string renderer = "?";
+        foreach (var line in output.Split('\n'))
+        {
+            if (line.StartsWith("renderer ", StringComparison.Ordinal))
+                renderer = line["renderer ".Length..].Trim();
+        }
+        double a = Median(on), b = Median(off);
+        Console.WriteLine($"window frame at 100 platforms on {renderer}: 4x anti-aliasing {a:F3} ms, off {b:F3} ms, ratio {a / b:F3}");
+        return (a, b, renderer);
+    }
+
     /// <summary>
     /// The real game against the least window program, each a whole process started fresh, alternating:
     /// to the first frame, and start to exit (the game with --frames 1, the program after its one frame).
@@ -237,6 +259,7 @@ internal static class DesktopBench
     private static int Child(string kind, int platforms) => kind switch
     {
         "engine" => EngineLoop(platforms, Warmup + Measured),
+        "engine-4x" => EngineLoop(platforms, Warmup + Measured, AntiAliasing.FourX),
         "bare" => BareLoop(platforms, Warmup + Measured),
         "engine-start" => EngineLoop(platforms, 1),
         "bare-start" => MinimalFirstFrame(),
@@ -246,15 +269,16 @@ internal static class DesktopBench
         _ => 2,
     };
 
-    private static int EngineLoop(int platforms, int frames)
+    private static int EngineLoop(int platforms, int frames, AntiAliasing antiAliasing = AntiAliasing.Off)
     {
         var runtime = new Runtime();
         SoundBank.Register(runtime.Assets);
         runtime.Scenes.Source = new CodeSceneSource().Add("Bench", scene => DesktopLevel.Build(scene, platforms));
         runtime.Scenes.SetBuildList(["Bench"]);
         runtime.Scenes.Load(0);
-        using var backend = new DesktopBackend(runtime, new BackendOptions { Width = Width, Height = Height, VSync = false, Audio = false, AntiAliasing = AntiAliasing.Off });
+        using var backend = new DesktopBackend(runtime, new BackendOptions { Width = Width, Height = Height, VSync = false, Audio = false, AntiAliasing = antiAliasing });
         backend.Open();
+        Console.WriteLine($"renderer {backend.GlRenderer}");
         var times = new double[Math.Max(frames - Warmup, 0)];
         long allocated = 0;
         var clock = new Stopwatch();

@@ -46,6 +46,7 @@ internal static class HeadlessBench
         Console.WriteLine($"  game frames (whole runtime, {play.Loads} loads so far)   {game * perRound,8:F2} ms per {FramesPerRound} frames");
         Console.WriteLine($"  bare World.Step of the same bodies, rebuilt at the reloads  {raw * perRound,8:F2} ms per {FramesPerRound} frames");
         Console.WriteLine($"  ratio {game / raw:F3}  (target <= {Target}); median frame: game {Median(gameTicks):F1} us, bare {Median(bareTicks):F1} us");
+        Table.Add("headless play, reloads included (ms per 1000 frames)", game * perRound, "bare World.Step, same bodies", raw * perRound, $"<= {Target}");
         return game / raw <= Target ? 0 : 1;
     }
 

@@ -65,6 +65,8 @@ internal static class LoadBench
         Console.WriteLine($"  of it, physics set-up      {physicsMs,8:F3} ms");
         Console.WriteLine($"  beyond the physics set-up  {beyondMs,8:F3} ms   {beyondBytes / 1024.0,8:F1} KB   (targets <= 1 ms, <= 200 KB)");
         Console.WriteLine($"  worst level beyond physics {Max(beyond),8:F3} ms   {Max(bytesBeyond.ConvertAll(x => (double)x)) / 1024.0,8:F1} KB");
+        Table.Add("level load frame (ms)", Median(frame), "its physics set-up", physicsMs, $"beyond: {beyondMs:F3} ms (<= 1 ms)");
+        Table.Add("level load beyond physics (KB)", beyondBytes / 1024.0, "target", 200, "<= 1");
         return beyondMs <= 1.0 && beyondBytes <= 200 * 1024 ? 0 : 1;
     }
 

@@ -70,6 +70,8 @@ internal static class PlayBench
         Console.WriteLine($"  collections over the run: gen0 {gen0}, gen1 {gen1}, gen2 {gen2} (target gen1 0, gen2 0)");
         for (int i = 0; i < Math.Min(12, worst.Count); i++)
             Console.WriteLine($"    frame {worst[i].Frame}: {worst[i].Bytes} bytes");
+        Table.Add($"bytes a frame in real play, {frames} frames outside loads", (double)playBytes / frames, "target", 0, "0");
+        Table.Add("gen1 + gen2 collections in those frames", gen1 + gen2, "target", 0, "0");
         return playBytes == 0 && gen1 == 0 && gen2 == 0 ? 0 : 1;
     }
 }

@@ -8,6 +8,8 @@ public static class Program
         {
             case "physics":
                 return PhysicsFrameBench.Run();
+            case "table":
+                return RunTable(args);
             case "play":
                 return PlayBench.Run(args);
             case "headless":
@@ -26,6 +28,7 @@ public static class Program
             default:
                 Console.WriteLine("usage: dotnet run -c Release --project bench/Skyhop.Bench -- <benchmark>");
                 Console.WriteLine("  physics   one headless frame of a level-sized scene against a bare physics step");
+                Console.WriteLine("  table     every figure of the issue in one run, then the table of them (needs a display)");
                 Console.WriteLine("  play      36,000 frames of the last level played headless: bytes allocated outside loads, collections");
                 Console.WriteLine("  headless  the last level played headless, reloads included, against the bare library stepping its bodies");
                 Console.WriteLine("  load      a level load's frame: time and bytes beyond the physics set-up");
@@ -36,5 +39,28 @@ public static class Program
                 Console.WriteLine("  desktop   the window's frame time, allocation and start-up beside a bare drawing loop (needs a display)");
                 return args.Length == 0 ? 0 : 2;
         }
+    }
+
+    /// <summary>Runs the benchmarks one after the other and prints what they found as one table.</summary>
+    private static int RunTable(string[] args)
+    {
+        int pacing = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : DesktopPlay.PacingFrames;
+        int failed = 0;
+        failed |= PlayBench.Run(["play"]);
+        failed |= LoadBench.Run();
+        failed |= HeadlessBench.Run();
+        if (Skyhop.Desktop.Backend.DisplayCheck.HasDisplay())
+        {
+            var (g, b, gw, bw) = DesktopBench.PrintStart(7);
+            Table.Add("start: real content to the first frame (ms, median of 7)", g, "minimal window program", b, "<= 1.15");
+            Table.Add("start: whole process to exit (ms, median of 7)", gw, "minimal window program", bw, "");
+            var aa = DesktopBench.AntiAliasingCost();
+            Table.Add($"window frame with 4x anti-aliasing (ms, {aa.Renderer})", aa.FourX, "the same frame without", aa.Off, "off by default here");
+            var (p50, p99, max, worst) = DesktopBench.PrintPacing(pacing);
+            Table.Add($"frame pacing p99 (ms, {pacing} frames)", p99, "p50", p50, "<= 1.25");
+            Table.Add($"frame pacing max after the first ten (ms; {worst})", max, "p50", p50, "<= 2");
+        }
+        Table.Print();
+        return failed;
     }
 }
