@@ -58,6 +58,30 @@ public sealed class SceneFileSource : ISceneSource
             _templates[path] = template;
     }
 
+    /// <summary>
+    /// Reads the scene at <paramref name="path"/> into its template ahead of its first load, on whatever
+    /// thread calls it; false when it has none or cannot be read (its load then says why).
+    /// </summary>
+    public bool Prepare(string path)
+    {
+        lock (_templates)
+        {
+            if (_templates.ContainsKey(path))
+                return true;
+        }
+        try
+        {
+            if (!Contains(path))
+                return false;
+            Build(path, new Scene(path));
+            return true;
+        }
+        catch (SceneLoadException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Builds from <paramref name="bytes"/> in place of the scene's own file; includes still come from the folder.</summary>
     internal SceneFileReader Build(string path, Scene scene, byte[]? bytes)
     {

@@ -52,6 +52,33 @@ public sealed class SceneTemplateTests
             Assert.Equal(step, next.steps[0]);
     }
 
+    [Fact]
+    public void A_scene_prepared_ahead_loads_without_its_files()
+    {
+        string copy = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "skyhop-template-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(SceneFileTesting.FixtureRoot, "*", SearchOption.AllDirectories))
+            {
+                string target = System.IO.Path.Combine(copy, System.IO.Path.GetRelativePath(SceneFileTesting.FixtureRoot, file));
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+            var source = SceneFileTesting.Source(new ContentFolder(copy));
+            Assert.True(source.Prepare(Path));
+            Assert.False(source.Prepare("Scenes/Missing"));
+            var expected = Objects(SceneFileTesting.Build(SceneFileTesting.Source(new ContentFolder(copy)), Path)).Select(o => o.Name).ToList();
+            Directory.Delete(System.IO.Path.Combine(copy, "Scenes"), recursive: true);
+            Directory.Delete(System.IO.Path.Combine(copy, "Parts"), recursive: true);
+
+            Assert.Equal(expected, Objects(SceneFileTesting.Build(source, Path)).Select(o => o.Name));
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
+    }
+
     private static int Same(object? x, object? y, List<GameObject> a, List<GameObject> b, string field)
     {
         switch (x)
