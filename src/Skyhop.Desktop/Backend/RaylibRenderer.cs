@@ -9,7 +9,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private static readonly FloatColor DefaultSky;
     private static readonly FloatColor DefaultHorizon;
 
+    // What the hidden screens of a new scene need is made at most this long a frame.
+    private const double PrepareBudgetMs = 1.5;
+
     private readonly List<Camera> _cameras = new();
+    private readonly ScenePreparer _preparer = new();
+    private readonly Action<Picture> _loadPicture;
 
     static RaylibRenderer()
     {
@@ -21,6 +26,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public RaylibRenderer(string contentRoot, Log log)
     {
         Textures = new TextureCache(contentRoot, log);
+        _loadPicture = picture => Textures.Get(picture);
         Scene = new SceneRenderer(Textures);
         Ui = new UiRenderer(Textures);
         Scene.Load(log);
@@ -41,6 +47,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Render(Runtime runtime)
     {
+        _preparer.Step(runtime, _loadPicture, PrepareBudgetMs);
         Raylib.BeginDrawing();
         Multisample?.Begin();
         DrawFrame(runtime);
