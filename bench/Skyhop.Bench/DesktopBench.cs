@@ -29,11 +29,24 @@ internal static class DesktopBench
         }
         if (args[0] == "desktop-child" && args.Length == 3)
             return Child(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
+        if (args[0] == "pacing")
+        {
+            PrintPacing(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : DesktopPlay.PacingFrames);
+            return 0;
+        }
+        if (args[0] == "start")
+        {
+            PrintStart(Starts);
+            return 0;
+        }
         if (args[0] != "desktop")
             return 2;
 
-        Console.WriteLine($"frame time, median of {Measured} frames after {Warmup} (ms), {Width}x{Height}, no vsync, "
-            + $"LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "4"}");
+        string? threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
+        Console.WriteLine($"frame time, median of {Measured} frames after {Warmup} (ms), {Width}x{Height}, no vsync, no anti-aliasing on either side");
+        Console.WriteLine(threads is null
+            ? "every run pins the software OpenGL renderer to four threads (LP_NUM_THREADS=4), so that the two sides stay comparable on a busy machine"
+            : $"every run uses the software OpenGL renderer's thread count from the environment (LP_NUM_THREADS={threads})");
         Console.WriteLine("platforms    engine      bare     engine/bare");
         var engine = new Dictionary<int, double>();
         foreach (int n in new[] { 10, 100, 10_000 })
@@ -52,7 +65,7 @@ internal static class DesktopBench
         }
         Console.WriteLine($"10000 / 10 platforms (engine): {engine[10_000] / engine[10]:F3}");
         double flat = Measure("bare-flat", 100).FrameMs;
-        Console.WriteLine($"bare loop at 100 platforms with a flat clear instead of the sky gradient: {flat:F3} (engine/that: {engine[100] / flat:F3})");
+        Console.WriteLine($"bare loop at 100 platforms drawing the same boxes, sphere, panel and text, with a plain clear in place of the sky gradient: {flat:F3} (engine/that: {engine[100] / flat:F3})");
 
         var alloc = Measure("engine", 100);
         Console.WriteLine($"allocated on the main thread per frame (engine, 100 platforms): {alloc.BytesPerFrame:F1} bytes");
@@ -65,9 +78,127 @@ internal static class DesktopBench
             bs.Add(StartToFirstFrame("bare-start"));
         }
         double se = Median(es), sb = Median(bs);
-        Console.WriteLine($"start to first frame (ms, median of 5): engine {se:F0}, bare {sb:F0}, ratio {se / sb:F3}");
+        Console.WriteLine($"start to first frame (ms, median of 5): engine (code-built scene) {se:F0}, bare {sb:F0}, ratio {se / sb:F3}");
+        PrintStart(Starts);
         return 0;
     }
+
+    private const int Starts = 7;
+
+    /// <summary>The engine's window frame at 100 platforms with 4x anti-aliasing and without, alternating runs.</summary>
+    public static (double FourX, double Off, string Renderer) AntiAliasingCost()
+    {
+        var on = new List<double>();
+        var off = new List<double>();
+        for (int round = 0; round < 3; round++)
+        {
+            on.Add(Measure("engine-4x", 100).FrameMs);
+            off.Add(Measure("engine", 100).FrameMs);
+        }
+        var (output, _) = RunChild("engine", 10);
+        string renderer = "?";
+        foreach (var line in output.Split('\n'))
+        {
+            if (line.StartsWith("renderer ", StringComparison.Ordinal))
+                renderer = line["renderer ".Length..].Trim();
+        }
+        double a = Median(on), b = Median(off);
+        Console.WriteLine($"window frame at 100 platforms on {renderer}: 4x anti-aliasing {a:F3} ms, off {b:F3} ms, ratio {a / b:F3}");
+        return (a, b, renderer);
+    }
+
+    /// <summary>
+    /// The real game against the least window program, each a whole process started fresh, alternating:
+    /// to the first frame, and start to exit (the game with --frames 1, the program after its one frame).
+    /// </summary>
+    public static (double Game, double Bare, double GameWhole, double BareWhole) PrintStart(int runs)
+    {
+        var first = new List<double>();
+        var bareFirst = new List<double>();
+        var whole = new List<double>();
+        var bareWhole = new List<double>();
+        for (int round = 0; round < runs; round++)
+        {
+            var (f, _) = RunChildTimed("game-start", 0);
+            first.Add(f);
+            var (bf, bw) = RunChildTimed("bare-start", 0);
+            bareFirst.Add(bf);
+            bareWhole.Add(bw);
+            whole.Add(RunGameOnce());
+        }
+        double g = Median(first), b = Median(bareFirst), gw = Median(whole), bw2 = Median(bareWhole);
+        Console.WriteLine($"start, real content to the first frame (ms, median of {runs}): game {g:F0}, minimal window program {b:F0}, ratio {g / b:F3} (target <= 1.15)");
+        Console.WriteLine($"start, whole process to exit (ms, median of {runs}): game --frames 1 {gw:F0}, minimal window program {bw2:F0}, ratio {gw / bw2:F3}");
+        return (g, b, gw, bw2);
+    }
+
+    /// <summary>The frame times of a long scripted window run across the levels, in a child of its own.</summary>
+    public static (double P50, double P99, double Max, string Worst) PrintPacing(int frames)
+    {
+        var (output, _) = RunChild("pacing", frames);
+        foreach (var line in output.Split('\n'))
+        {
+            if (line.StartsWith("  slow frame", StringComparison.Ordinal))
+                Console.WriteLine(line);
+            if (!line.StartsWith("pacing ", StringComparison.Ordinal))
+                continue;
+            int bar = line.IndexOf('|');
+            var parts = line[..bar].Split(' ');
+            double p50 = double.Parse(parts[1], CultureInfo.InvariantCulture);
+            double p99 = double.Parse(parts[2], CultureInfo.InvariantCulture);
+            double max = double.Parse(parts[3], CultureInfo.InvariantCulture);
+            string worst = $"frame {parts[4]}: {line[(bar + 1)..]}";
+            Console.WriteLine($"frame pacing over {frames} frames of a scripted window run across the levels (reached level {parts[6]}): "
+                + $"p50 {p50:F2} ms, p99 {p99:F2} ms ({p99 / p50:F2}x, target <= 1.25x), max after the first ten {max:F2} ms ({max / p50:F2}x, target <= 2x), "
+                + $"{parts[5]} frames over 2x; the worst, {worst}");
+            return (p50, p99, max, worst);
+        }
+        throw new InvalidOperationException($"the pacing run printed no result:\n{output}");
+    }
+
+    private static (double FirstFrameMs, double WholeMs) RunChildTimed(string kind, int platforms)
+    {
+        var clock = Stopwatch.StartNew();
+        var (_, first) = RunChild(kind, platforms);
+        return (first, clock.Elapsed.TotalMilliseconds);
+    }
+
+    /// <summary>The game's own program, started the way a player starts it, for one frame.</summary>
+    private static double RunGameOnce()
+    {
+        string program = Path.Combine(AppContext.BaseDirectory, "skyhop.dll");
+        string data = Path.Combine(Path.GetTempPath(), "skyhop-bench-" + Guid.NewGuid().ToString("N"));
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(program);
+        foreach (var a in new[] { "--frames", "1", "--data-dir", data })
+            start.ArgumentList.Add(a);
+        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null)
+            start.Environment["LP_NUM_THREADS"] = "4";
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        process.StandardOutput.ReadToEnd();
+        process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        double ms = clock.Elapsed.TotalMilliseconds;
+        try
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"the game failed with {process.ExitCode}");
+        return ms;
+    }
+
+    private static string DotnetHost() =>
+        Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet" ? Environment.ProcessPath! : "dotnet";
 
     private static (double FrameMs, double BytesPerFrame) Measure(string kind, int platforms)
     {
@@ -91,15 +222,14 @@ internal static class DesktopBench
 
     private static (string Output, double FirstFrameMs) RunChild(string kind, int platforms)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!)
+        // Both sides start through the same host, as the game's own program does.
+        var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        // Started the way a player starts the game: the host with this assembly, or the apphost itself.
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
-            start.ArgumentList.Add(typeof(DesktopBench).Assembly.Location);
+        start.ArgumentList.Add(typeof(DesktopBench).Assembly.Location);
         start.ArgumentList.Add("desktop-child");
         start.ArgumentList.Add(kind);
         start.ArgumentList.Add(platforms.ToString(CultureInfo.InvariantCulture));
@@ -129,22 +259,26 @@ internal static class DesktopBench
     private static int Child(string kind, int platforms) => kind switch
     {
         "engine" => EngineLoop(platforms, Warmup + Measured),
+        "engine-4x" => EngineLoop(platforms, Warmup + Measured, AntiAliasing.FourX),
         "bare" => BareLoop(platforms, Warmup + Measured),
         "engine-start" => EngineLoop(platforms, 1),
         "bare-start" => MinimalFirstFrame(),
         "bare-flat" => BareLoop(platforms, Warmup + Measured, withSky: false),
+        "game-start" => DesktopPlay.FirstFrame(),
+        "pacing" => DesktopPlay.Pacing(platforms),
         _ => 2,
     };
 
-    private static int EngineLoop(int platforms, int frames)
+    private static int EngineLoop(int platforms, int frames, AntiAliasing antiAliasing = AntiAliasing.Off)
     {
         var runtime = new Runtime();
         SoundBank.Register(runtime.Assets);
         runtime.Scenes.Source = new CodeSceneSource().Add("Bench", scene => DesktopLevel.Build(scene, platforms));
         runtime.Scenes.SetBuildList(["Bench"]);
         runtime.Scenes.Load(0);
-        using var backend = new DesktopBackend(runtime, new BackendOptions { Width = Width, Height = Height, VSync = false, Audio = false });
+        using var backend = new DesktopBackend(runtime, new BackendOptions { Width = Width, Height = Height, VSync = false, Audio = false, AntiAliasing = antiAliasing });
         backend.Open();
+        Console.WriteLine($"renderer {backend.GlRenderer}");
         var times = new double[Math.Max(frames - Warmup, 0)];
         long allocated = 0;
         var clock = new Stopwatch();
@@ -176,7 +310,7 @@ internal static class DesktopBench
     private static int MinimalFirstFrame()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Width, Height, "Skyhop");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.SkyBlue);
@@ -190,7 +324,7 @@ internal static class DesktopBench
     private static int BareLoop(int platforms, int frames, bool withSky = true)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Width, Height, "Skyhop");
         var positions = new Vector3[platforms];
         var colors = new Color[platforms];

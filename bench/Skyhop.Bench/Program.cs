@@ -8,6 +8,14 @@ public static class Program
         {
             case "physics":
                 return PhysicsFrameBench.Run();
+            case "table":
+                return RunTable(args);
+            case "play":
+                return PlayBench.Run(args);
+            case "headless":
+                return HeadlessBench.Run();
+            case "load":
+                return LoadBench.Run();
             case "colliders":
                 return CollidersBench.Run();
             case "tweens":
@@ -18,16 +26,47 @@ public static class Program
                 return TextDrawBench.RunScreens();
             case "desktop":
             case "desktop-child":
+            case "pacing":
+            case "start":
                 return DesktopBench.Run(args);
             default:
                 Console.WriteLine("usage: dotnet run -c Release --project bench/Skyhop.Bench -- <benchmark>");
                 Console.WriteLine("  physics   one headless frame of a level-sized scene against a bare physics step");
+                Console.WriteLine("  table     every figure of the issue in one run, then the table of them (needs a display)");
+                Console.WriteLine("  play      36,000 frames of the last level played headless: bytes allocated outside loads, collections");
+                Console.WriteLine("  headless  the last level played headless, reloads included, against the bare library stepping its bodies");
+                Console.WriteLine("  load      a level load's frame: time and bytes beyond the physics set-up");
                 Console.WriteLine("  colliders headless frames of one object with 500, 1,000 and 5,000 colliders");
                 Console.WriteLine("  tweens    headless frames of animated labels: frame time and steady allocation");
                 Console.WriteLine("  text      window frames of 1,000 rich-text characters animated against still (needs a display)");
                 Console.WriteLine("  screens   allocation per frame of level 1's main and level-complete screens in the window (needs a display)");
+                Console.WriteLine("  pacing    frame times of a 36,000-frame scripted window run across the levels: p50, p99, max, the worst frame's cause (needs a display)");
+                Console.WriteLine("  start     the real game's start against a minimal window program, whole processes (needs a display)");
                 Console.WriteLine("  desktop   the window's frame time, allocation and start-up beside a bare drawing loop (needs a display)");
                 return args.Length == 0 ? 0 : 2;
         }
+    }
+
+    /// <summary>Runs the benchmarks one after the other and prints what they found as one table.</summary>
+    private static int RunTable(string[] args)
+    {
+        int pacing = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : DesktopPlay.PacingFrames;
+        int failed = 0;
+        failed |= PlayBench.Run(["play"]);
+        failed |= LoadBench.Run();
+        failed |= HeadlessBench.Run();
+        if (Skyhop.Desktop.Backend.DisplayCheck.HasDisplay())
+        {
+            var (g, b, gw, bw) = DesktopBench.PrintStart(7);
+            Table.Add("start: real content to the first frame (ms, median of 7)", g, "minimal window program", b, "<= 1.15");
+            Table.Add("start: whole process to exit (ms, median of 7)", gw, "minimal window program", bw, "");
+            var aa = DesktopBench.AntiAliasingCost();
+            Table.Add($"window frame with 4x anti-aliasing (ms, {aa.Renderer})", aa.FourX, "the same frame without", aa.Off, "off by default here");
+            var (p50, p99, max, worst) = DesktopBench.PrintPacing(pacing);
+            Table.Add($"frame pacing p99 (ms, {pacing} frames)", p99, "p50", p50, "<= 1.25");
+            Table.Add($"frame pacing max after the first ten (ms; {worst})", max, "p50", p50, "<= 2");
+        }
+        Table.Print();
+        return failed;
     }
 }

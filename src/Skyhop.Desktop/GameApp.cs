@@ -142,7 +142,10 @@ public sealed class GameApp : IDisposable
         if (_options.Script is not null)
             script = InputScript.LoadFile(_options.Script);
 
-        var preferences = new Preferences(new FilePreferenceStore(dataDir, log));
+        // Saves go to a writer thread, so a frame never waits for the disk; disposing it writes the last one.
+        var store = new BackgroundPreferenceStore(new FilePreferenceStore(dataDir, log));
+        _owned.Add(store);
+        var preferences = new Preferences(store);
         if (_options.Level is int level)
         {
             if (level > buildList.Count)
@@ -158,6 +161,9 @@ public sealed class GameApp : IDisposable
         runtime = GameContent.CreateRuntime(content, buildList, preferences, log, RandomSeed);
         Runtime = runtime;
         var platform = GameSetup.Configure(runtime, dataDir, _options.Headless, new RaylibClipboard());
+        // Its writer thread empties its queue into the file before the program ends.
+        if (runtime.Services.TryGet<IAnalytics>() is FileAnalytics analytics)
+            _owned.Add(analytics);
 
         if (_options.Trace is not null)
         {
@@ -225,6 +231,8 @@ public sealed class GameApp : IDisposable
             Audio = !_options.NoAudio,
             ContentRoot = _contentRoot!,
             WindowSettingsPath = Path.Combine(_configDir!, WindowSettingsFile),
+            DisplaySettingsPath = Path.Combine(_configDir!, DisplaySettings.FileName),
+            AntiAliasing = _options.AntiAliasing,
         });
         _owned.Add(backend);
         try

@@ -59,4 +59,7 @@ internal sealed class Screenshot
         Math.Abs(c.R - expected.r * 255f) <= tolerance
         && Math.Abs(c.G - expected.g * 255f) <= tolerance
         && Math.Abs(c.B - expected.b * 255f) <= tolerance;
+
+    public static bool Near(Color a, Color b, int tolerance) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 }

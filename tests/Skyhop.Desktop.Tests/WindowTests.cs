@@ -61,6 +61,35 @@ public sealed class WindowTests : IClassFixture<WindowRun>
     }
 
     [WindowFact]
+    public void Anti_aliasing_defaults_to_off_on_a_software_renderer_and_smooths_only_edges_when_switched_on()
+    {
+        var frame = Frame;
+        string renderer = _run.Report.GetProperty("glRenderer").GetString()!;
+        Assert.False(string.IsNullOrEmpty(renderer));
+        var log = _run.Report.GetProperty("log").EnumerateArray().Select(l => l.GetString()!).ToList();
+        bool software = AntiAliasingNames.IsSoftwareRenderer(renderer);
+        Assert.Equal(software ? "off" : "4x", _run.Report.GetProperty("antiAliasing").GetString());
+        Assert.Equal(software ? 1 : 0, log.Count(l => l.Contains("Anti-aliasing is off", StringComparison.Ordinal)));
+        Assert.Equal(["4x:True:4x", "2x:True:2x"], _run.Report.GetProperty("switched").EnumerateArray().Select(e => e.GetString()));
+
+        foreach (var name in new[] { "4x", "2x" })
+        {
+            var smooth = Screenshot.Load(Path.Combine(_run.Directory, $"frame-{name}.png"));
+            int differ = 0;
+            for (int y = 0; y < frame.Height; y++)
+            {
+                for (int x = 0; x < frame.Width; x++)
+                {
+                    if (!Screenshot.Near(frame.At(x, y), smooth.At(x, y), 24))
+                        differ++;
+                }
+            }
+            // Edges change, flat areas do not: a few pixels in a hundred at most.
+            Assert.InRange(differ, 1, frame.Width * frame.Height / 50);
+        }
+    }
+
+    [WindowFact]
     public void The_sky_runs_from_the_cameras_sky_colour_at_the_top_to_its_horizon_colour_at_the_bottom()
     {
         var frame = Frame;

@@ -20,6 +20,12 @@ public sealed class BackendOptions
     /// <summary>Where the last window size is kept between runs; null keeps nothing.</summary>
     public string? WindowSettingsPath { get; init; }
 
+    /// <summary>The anti-aliasing asked for at launch; null takes the stored display setting, or the game's default.</summary>
+    public AntiAliasing? AntiAliasing { get; init; }
+
+    /// <summary>Where the player's display settings are kept; null reads none.</summary>
+    public string? DisplaySettingsPath { get; init; }
+
     /// <summary>Waits for the display's refresh between frames; benchmarks turn it off.</summary>
     public bool VSync { get; init; } = true;
 }

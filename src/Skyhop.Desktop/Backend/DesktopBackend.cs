@@ -49,6 +49,29 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
 
     internal RaylibRenderer? Renderer => _renderer;
 
+    /// <summary>The OpenGL renderer's name (GL_RENDERER) once the window is open.</summary>
+    public string? GlRenderer { get; private set; }
+
+    /// <summary>The anti-aliasing frames are drawn with now; off until the window is open.</summary>
+    public AntiAliasing AntiAliasing => _renderer?.Multisample?.Setting ?? AntiAliasing.Off;
+
+    /// <summary>Draws the next frames with <paramref name="setting"/>; false, with a line in the log, when the renderer cannot.</summary>
+    public bool SetAntiAliasing(AntiAliasing setting)
+    {
+        if (_renderer is null)
+            return false;
+        if (_renderer.Multisample?.Setting == setting)
+            return true;
+        _renderer.Multisample?.Dispose();
+        _renderer.Multisample = null;
+        if (setting == AntiAliasing.Off)
+            return true;
+        _renderer.Multisample = MultisampleTarget.Create(setting, out string? problem);
+        if (_renderer.Multisample is null)
+            _runtime.Log.Error($"Anti-aliasing {setting.Name()} is not available: {problem}; drawing without it.");
+        return _renderer.Multisample is not null;
+    }
+
     /// <summary>Opens the window and the sound device and plugs the window into the runtime.</summary>
     public void Open()
     {
@@ -59,7 +82,8 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
         int height = Math.Clamp(_options.Height ?? stored.Height, WindowSettings.MinSize, WindowSettings.MaxSize);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // Anti-aliasing is drawn offscreen once the renderer is known, so the window itself has one sample.
+        var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -78,6 +102,15 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
         _windowedHeight = Raylib.GetScreenHeight();
 
         _renderer = new RaylibRenderer(_options.ContentRoot, _runtime.Log);
+        GlRenderer = MultisampleTarget.ReadRenderer();
+        var chosen = _options.AntiAliasing ?? DisplaySettings.Load(_options.DisplaySettingsPath).AntiAliasing;
+        if (chosen is null)
+        {
+            chosen = AntiAliasingNames.Default(GlRenderer, out string? reason);
+            if (reason is not null)
+                _runtime.Log.Info(reason);
+        }
+        SetAntiAliasing(chosen.Value);
         _input = new RaylibInput();
         _runtime.Renderer = _renderer;
         _runtime.InputSource = _input;

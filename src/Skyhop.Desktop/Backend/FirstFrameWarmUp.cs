@@ -7,7 +7,8 @@ namespace Skyhop.Desktop.Backend;
 /// for two frames in a throwaway runtime on another core. That compiles the frame's code, reads the
 /// scene's files and fonts and draws its glyphs into the shared font atlases, so the real first frame
 /// finds them ready. The throwaway runtime shares nothing with the game but the assets, and the game
-/// does not touch those until the warm-up has been waited for.
+/// does not touch those until the warm-up has been waited for. Then, on another core and without being
+/// waited for, the other scenes of the build list are read into their templates.
 /// </summary>
 internal static class FirstFrameWarmUp
 {
@@ -33,7 +34,16 @@ internal static class FirstFrameWarmUp
             warm.RunFrame(1f / 60f);
             foreach (var text in TextElements(warm))
                 text.GetMesh();
+            // The rest of the levels are read on this core meanwhile, so no level's first load parses files.
+            if (source is SceneFileSource files)
+                _ = Task.Run(() => PrepareAll(files, buildList));
         });
+    }
+
+    private static void PrepareAll(SceneFileSource files, string[] buildList)
+    {
+        foreach (string path in buildList)
+            files.Prepare(path);
     }
 
     /// <summary>Waits for the warm-up; whatever went wrong in it only costs the time it saved.</summary>

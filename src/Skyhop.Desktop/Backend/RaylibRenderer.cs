@@ -9,7 +9,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private static readonly FloatColor DefaultSky;
     private static readonly FloatColor DefaultHorizon;
 
+    // What the hidden screens of a new scene need is made at most this long a frame.
+    private const double PrepareBudgetMs = 1.5;
+
     private readonly List<Camera> _cameras = new();
+    private readonly ScenePreparer _preparer = new();
+    private readonly Action<Picture> _loadPicture;
 
     static RaylibRenderer()
     {
@@ -21,6 +26,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public RaylibRenderer(string contentRoot, Log log)
     {
         Textures = new TextureCache(contentRoot, log);
+        _loadPicture = picture => Textures.Get(picture);
         Scene = new SceneRenderer(Textures);
         Ui = new UiRenderer(Textures);
         Scene.Load(log);
@@ -36,10 +42,16 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Set while a frame is drawn again for a screenshot, which is taken before the frame is shown.</summary>
     internal Action? BeforePresent { get; set; }
 
+    /// <summary>Where the frame is drawn before it is shown, when it is anti-aliased.</summary>
+    internal MultisampleTarget? Multisample { get; set; }
+
     public void Render(Runtime runtime)
     {
+        _preparer.Step(runtime, _loadPicture, PrepareBudgetMs);
         Raylib.BeginDrawing();
+        Multisample?.Begin();
         DrawFrame(runtime);
+        Multisample?.End();
         BeforePresent?.Invoke();
         Raylib.EndDrawing();
     }
@@ -81,6 +93,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        Multisample?.Dispose();
+        Multisample = null;
         Ui.Dispose();
         Scene.Dispose();
         Textures.Dispose();

@@ -114,8 +114,12 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private Texture2D Upload(Image image)
     {
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
+        // The smaller levels are made here rather than by the graphics driver: a software renderer
+        // compiles its mipmap pass the first time, a tenth of a second in the middle of play.
+        var copy = Raylib.ImageCopy(image);
+        Raylib.ImageMipmaps(ref copy);
+        var texture = Raylib.LoadTextureFromImage(copy);
+        Raylib.UnloadImage(copy);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         _owned.Add(texture);
         return texture;

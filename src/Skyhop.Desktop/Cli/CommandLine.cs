@@ -33,10 +33,11 @@ public static class CommandLine
         var script = new Option<string?>("--script") { Description = "Play the inputs of a script file", HelpName = "FILE" };
         var trace = new Option<string?>("--trace") { Description = "Write what happens, one JSON object a line", HelpName = "FILE" };
         var traceBall = new Option<bool>("--trace-ball") { Description = "Add the ball's position and velocity to the trace every frame" };
+        var antiAliasing = new Option<string?>("--anti-aliasing") { Description = "Smooth edges: off, 2x or 4x (default: the stored setting, else 4x, or off on a software renderer)", HelpName = "off|2x|4x" };
 
         var root = new RootCommand("Skyhop: a one-touch 3D arcade game. Click, Space or Enter slams the ball; hold the right mouse button or Shift to keep it still. 'skyhop stats' prints play statistics (see skyhop stats --help).")
         {
-            dataDir, content, level, windowed, fullscreen, noAudio, frames, screenshot, headless, script, trace, traceBall,
+            dataDir, content, level, windowed, fullscreen, noAudio, frames, screenshot, headless, script, trace, traceBall, antiAliasing,
         };
 
         var result = root.Parse(args);
@@ -71,8 +72,21 @@ public static class CommandLine
             return null;
         }
 
+        Skyhop.Desktop.Backend.AntiAliasing? aa = null;
+        if (result.GetValue(antiAliasing) is { } aaText)
+        {
+            if (!Skyhop.Desktop.Backend.AntiAliasingNames.TryParse(aaText, out var parsed))
+            {
+                error.WriteLine($"skyhop: --anti-aliasing is off, 2x or 4x (got {aaText})");
+                exitCode = BadUsage;
+                return null;
+            }
+            aa = parsed;
+        }
+
         var options = new LaunchOptions
         {
+            AntiAliasing = aa,
             DataDir = result.GetValue(dataDir),
             ContentDir = result.GetValue(content),
             Level = levelNumber,

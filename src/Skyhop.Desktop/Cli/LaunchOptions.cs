@@ -18,4 +18,7 @@ public sealed record LaunchOptions
     public string? Script { get; init; }
     public string? Trace { get; init; }
     public bool TraceBall { get; init; }
+
+    /// <summary>"off", "2x" or "4x" for this run; null keeps the stored setting (or the default).</summary>
+    public Skyhop.Desktop.Backend.AntiAliasing? AntiAliasing { get; init; }
 }

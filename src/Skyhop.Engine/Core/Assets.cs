@@ -2,7 +2,8 @@ namespace Skyhop.Engine;
 
 /// <summary>
 /// Clips, pictures and fonts by content path. Assets are registered by the host, or loaded on first
-/// request by a resolver (the content folder on disk).
+/// request by a resolver (the content folder on disk). Scenes may be read on other threads while the
+/// game plays, so every lookup holds the registry's lock.
 /// </summary>
 public sealed class Assets
 {
@@ -11,10 +12,20 @@ public sealed class Assets
     /// <summary>Loads an asset that is not registered yet; returns null when there is none.</summary>
     public Func<string, Type, object?>? Resolver { get; set; }
 
-    public void Register(string path, object asset) => _byPath[path] = asset;
+    private readonly object _gate = new();
+
+    public void Register(string path, object asset)
+    {
+        lock (_gate)
+            _byPath[path] = asset;
+    }
 
     /// <summary>Registers an asset that is made on another thread; the first request waits for it.</summary>
-    public void Register<T>(string path, Task<T> making) where T : class => _byPath[path] = new Pending(() => making.Result);
+    public void Register<T>(string path, Task<T> making) where T : class
+    {
+        lock (_gate)
+            _byPath[path] = new Pending(() => making.Result);
+    }
 
     private sealed class Pending(Func<object> make)
     {
@@ -34,6 +45,12 @@ public sealed class Assets
 
     public T? TryGet<T>(string path) where T : class
     {
+        lock (_gate)
+            return TryGetLocked<T>(path);
+    }
+
+    private T? TryGetLocked<T>(string path) where T : class
+    {
         if (_byPath.TryGetValue(path, out var found))
             return Unwrap(path, found) as T;
         var loaded = Resolver?.Invoke(path, typeof(T));
@@ -46,6 +63,12 @@ public sealed class Assets
     }
 
     public object? TryGet(string path, Type type)
+    {
+        lock (_gate)
+            return TryGetLocked(path, type);
+    }
+
+    private object? TryGetLocked(string path, Type type)
     {
         if (_byPath.TryGetValue(path, out var found))
         {

@@ -16,6 +16,10 @@ public sealed class Runtime
     }
 
     private readonly List<Component> _components = new();
+    // The components whose type has a frame or after-frame step of its own, in load order: most have
+    // neither, and the frame need not call an empty step on each of them twice.
+    private readonly List<Component> _framers = new();
+    private readonly List<Component> _afterFramers = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<GameObject> _objectScratch = new();
     private readonly List<Component> _componentScratch = new();
@@ -191,7 +195,7 @@ public sealed class Runtime
             Renderer?.Render(this);
 
         // 10. Persist what changed.
-        if (Preferences.IsDirty)
+        if (Preferences.NeedsFlush)
             Preferences.Flush();
         Compact();
         FrameEnded?.Invoke();
@@ -204,7 +208,7 @@ public sealed class Runtime
             return;
         HasQuit = true;
         CallAll(Step.Quit);
-        Preferences.Flush();
+        Preferences.FlushAndWait();
     }
 
     /// <summary>Destroys an object and everything below it; its components get no further steps.</summary>
@@ -217,8 +221,10 @@ public sealed class Runtime
         var doomed = _objectScratch.ToArray();
         foreach (var o in doomed)
         {
-            foreach (var c in o.Components)
+            var live = o.Components;
+            for (int i = 0; i < live.Count; i++)
             {
+                var c = live[i];
                 if (c.IsLive)
                 {
                     c.IsLive = false;
@@ -228,8 +234,10 @@ public sealed class Runtime
         }
         foreach (var o in doomed)
         {
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 c.IsDestroyed = true;
                 try
                 {
@@ -363,7 +371,7 @@ public sealed class Runtime
     /// <summary>A component added to an object already in play loads (and enables) at once.</summary>
     internal void RegisterLate(Component c)
     {
-        _components.Add(c);
+        Register(c);
         c.IsLoaded = true;
         c.IsUi = IsUnderUi(c.GameObject);
         Invoke(c, "load", static x => x.RunLoad());
@@ -435,7 +443,7 @@ public sealed class Runtime
         {
             if (c.IsDestroyed || c.IsLoaded)
                 continue;
-            _components.Add(c);
+            Register(c);
             c.IsLoaded = true;
             c.IsUi = IsUnderUi(c.GameObject);
             Invoke(c, "load", static x => x.RunLoad());
@@ -467,13 +475,29 @@ public sealed class Runtime
         _startQueue.Clear();
     }
 
+    private void Register(Component c)
+    {
+        _components.Add(c);
+        var steps = ComponentSteps.Of(c.GetType());
+        if ((steps & ComponentSteps.Frame) != 0)
+            _framers.Add(c);
+        if ((steps & ComponentSteps.AfterFrame) != 0)
+            _afterFramers.Add(c);
+    }
+
     private void CallAll(Step step, bool paused = false)
     {
+        var list = step switch
+        {
+            Step.Frame => _framers,
+            Step.AfterFrame => _afterFramers,
+            _ => _components,
+        };
         // Components added during the step join from the next step on; destroyed ones drop out at once.
-        int count = _components.Count;
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = _components[i];
+            var c = list[i];
             if (!c.IsLive)
                 continue;
             if (paused && !c.IsUi)
@@ -524,5 +548,7 @@ public sealed class Runtime
             return;
         _needsCompact = false;
         _components.RemoveAll(static c => c.IsDestroyed);
+        _framers.RemoveAll(static c => c.IsDestroyed);
+        _afterFramers.RemoveAll(static c => c.IsDestroyed);
     }
 }

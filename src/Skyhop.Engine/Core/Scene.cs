@@ -56,13 +56,41 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>The first live component of type T, parents before children, in file order; null when none.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var root in _roots)
+        {
+            var found = FindComponent<T>(root);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    private static T? FindComponent<T>(GameObject go) where T : class
+    {
+        if (!go.IsDestroyed && go.GetComponent<T>() is { } own)
+            return own;
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = FindComponent<T>(children[i]);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
     private static GameObject? FindByTag(GameObject go, string tag)
     {
         if (go.Tag == tag && !go.IsDestroyed)
             return go;
-        foreach (var child in go.Children)
+        // By index: the children as a read-only list would hand out a boxed enumerator at every object.
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = FindByTag(child, tag);
+            var found = FindByTag(children[i], tag);
             if (found is not null)
                 return found;
         }

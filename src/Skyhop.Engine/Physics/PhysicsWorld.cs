@@ -85,6 +85,11 @@ public sealed class PhysicsWorld
 
     internal int StepsLastFrame { get; private set; }
 
+    /// <summary>Time (stopwatch ticks) and bytes spent bringing bodies into and out of the world, for the benchmarks.</summary>
+    internal long SetUpTicks { get; private set; }
+
+    internal long SetUpBytes { get; private set; }
+
     /// <summary>Bodies in the simulation after the last step.</summary>
     internal int BodyCount => _dynamic.Count + _kinematic.Count + _static.Count;
 
@@ -131,7 +136,13 @@ public sealed class PhysicsWorld
     private void Step(bool firstOfFrame, int steps)
     {
         if (_changed)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             Reconcile();
+            SetUpTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+            SetUpBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+        }
         StepCount++;
         if (_world is null)
             return;

@@ -8,6 +8,10 @@ namespace Skyhop.Engine;
 /// </summary>
 public static class ContentAssets
 {
+    // A whole game's glyphs at its sizes fit here, so the atlas does not grow in play: a growth makes
+    // every text lay itself out again and the whole atlas go to the graphics card at once.
+    internal const int ContentFontAtlasSize = 1024;
+
     /// <summary>Makes <paramref name="assets"/> load what is not registered from <paramref name="content"/>.</summary>
     public static void Use(Assets assets, ContentFolder content, Log? log = null)
     {
@@ -28,7 +32,7 @@ public static class ContentAssets
             if (type == typeof(Picture) || (type == typeof(object) && path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)))
                 return ReadPicture(path, content.ReadAllBytes(path));
             if (type == typeof(Font))
-                return Font.Load(content.ReadAllBytes(path), path);
+                return Font.Load(content.ReadAllBytes(path), path, ContentFontAtlasSize, GlyphAtlas.DefaultMaxSize);
             if (type == typeof(AudioClip))
                 return ReadWav(path, content.ReadAllBytes(path));
         }

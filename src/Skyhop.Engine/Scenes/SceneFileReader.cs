@@ -34,6 +34,9 @@ internal sealed class SceneFileReader : IDisposable
         _scene = scene;
     }
 
+    /// <summary>Every field a file set, in the order it was set; what a template of the scene copies.</summary>
+    public List<(Component Component, FieldInfo Field)> FieldsSet { get; } = new();
+
     /// <summary>The file and JSON path being read, for a failure nobody foresaw.</summary>
     public string Where { get; private set; } = "";
 
@@ -287,6 +290,7 @@ internal sealed class SceneFileReader : IDisposable
                 throw file.Error(fieldPath, $"{typeName} has no field '{ContentExcerpt.Of(property.Name)}' (its fields: {table.Names})");
             var value = _values.Read(property.Value, field.FieldType, file, fieldPath, x => field.SetValue(component, x));
             field.SetValue(component, value);
+            FieldsSet.Add((component, field));
         }
     }
 

@@ -14,4 +14,15 @@ public interface IPreferenceStore
 
     /// <summary>Why the last save failed, in a few words for the player; null after a save that went through.</summary>
     string? LastProblem => null;
+
+    /// <summary>For a store that writes on another thread: a write it took on has failed since it was last asked.</summary>
+    bool HasLateFailure => false;
+
+    /// <summary>True once for each write that failed after <see cref="Save"/> had returned; the reason is in <see cref="LastProblem"/>.</summary>
+    bool TakeLateFailure() => false;
+
+    /// <summary>Returns once every save taken on so far has been written or has failed.</summary>
+    void WaitForWrites()
+    {
+    }
 }

@@ -20,6 +20,9 @@ public sealed class Preferences
 
     public bool IsDirty { get; private set; }
 
+    /// <summary>True when the end of the frame has something to do: a change to save, or a failed write to tell of.</summary>
+    public bool NeedsFlush => IsDirty || _store.HasLateFailure;
+
     /// <summary>Raised after each write, with the key and the value; the trace listens here.</summary>
     public event Action<string, int>? Written;
 
@@ -67,21 +70,30 @@ public sealed class Preferences
             Written?.Invoke(key, value);
             return;
         }
-        _values[key] = value;
-        IsDirty = true;
+        // Writing what is already stored changes nothing on the disk, so it costs no save.
+        ref int slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out bool existed);
+        if (!existed || slot != value)
+        {
+            slot = value;
+            IsDirty = true;
+        }
         Written?.Invoke(key, value);
     }
 
     /// <summary>
     /// Saves the map when something changed. A failed save keeps every value in memory and is not
     /// retried at each frame, which would hammer a full disk; the next change or the next explicit
-    /// flush (the one at quit) tries again with the whole map.
+    /// flush (the one at quit) tries again with the whole map. A store that writes on another thread
+    /// tells of a write that failed there at the next flush, which the frame then runs for it.
     /// </summary>
     public void Flush()
     {
-        if (!IsDirty && !_lastSaveFailed)
+        bool failedLater = _store.TakeLateFailure();
+        if (!IsDirty && !_lastSaveFailed && !failedLater)
             return;
-        _lastSaveFailed = !_store.Save(_values);
+        if (IsDirty || _lastSaveFailed)
+            _lastSaveFailed = !_store.Save(_values);
+        _lastSaveFailed |= failedLater;
         IsDirty = false;
         if (!_lastSaveFailed)
         {
@@ -93,5 +105,17 @@ public sealed class Preferences
             return;
         _reportedProblem = problem;
         SaveFailed?.Invoke(problem);
+    }
+
+    /// <summary>
+    /// The flush at quit: saves what changed and waits until the store has written it, so that a write
+    /// failing on another thread is still told before the game ends.
+    /// </summary>
+    public void FlushAndWait()
+    {
+        Flush();
+        _store.WaitForWrites();
+        if (_store.HasLateFailure)
+            Flush();
     }
 }

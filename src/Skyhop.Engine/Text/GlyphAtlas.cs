@@ -57,6 +57,21 @@ public sealed class GlyphAtlas
     /// <summary>Raised after the atlas has grown or been emptied.</summary>
     public event Action<GlyphAtlas>? Rebuilt;
 
+    // Text elements come and go with every screen shown; a list takes them without the allocation an
+    // event's subscribe and unsubscribe make each time.
+    private readonly List<TextElement> _watchers = new();
+
+    internal void Watch(TextElement element) => _watchers.Add(element);
+
+    internal void Unwatch(TextElement element) => _watchers.Remove(element);
+
+    private void NotifyRebuilt()
+    {
+        Rebuilt?.Invoke(this);
+        for (int i = 0; i < _watchers.Count; i++)
+            _watchers[i].OnAtlasRebuilt();
+    }
+
     /// <summary>The texture coordinates of a glyph's bitmap; v grows downward from the top row.</summary>
     public void GetUv(in Glyph glyph, out Vector2 topLeft, out Vector2 bottomRight)
     {
@@ -137,7 +152,7 @@ public sealed class GlyphAtlas
         Reset();
         Version++;
         Generation++;
-        Rebuilt?.Invoke(this);
+        NotifyRebuilt();
     }
 
     private void Reset()
@@ -157,7 +172,7 @@ public sealed class GlyphAtlas
         Size = size;
         Version++;
         Generation++;
-        Rebuilt?.Invoke(this);
+        NotifyRebuilt();
     }
 
     private struct Shelf

@@ -24,11 +24,12 @@ public sealed class Button : Component
         call = null;
         var on = target ?? self;
         Component? found = null;
-        foreach (var c in on.Components)
+        var components = on.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c.GetType().Name == component)
+            if (components[i].GetType().Name == component)
             {
-                found = c;
+                found = components[i];
                 break;
             }
         }
@@ -43,6 +44,10 @@ public sealed class Button : Component
 
     /// <summary>Does what a click does: for a menu driven by keys or a gamepad.</summary>
     public void Click() => OnClick();
+
+    // Found when the scene loads, so that the first click of a level costs the frame no lookup; a
+    // target that is not there yet is looked for again at the click, which then reports it.
+    protected override void OnLoad() => Validate(GameObject, target, component, operation, out _call);
 
     protected override void OnClick()
     {

@@ -35,21 +35,17 @@ public class TextElement : UiElement
 
     public float lineSpacing = 1f;
 
-    private readonly VertexList _mesh = new();
-    private readonly Action<GlyphAtlas> _onAtlasRebuilt;
+    // Taken when first needed and handed back when the element is destroyed, for the next scene's elements.
+    private VertexList? _mesh;
+    private TextLayout? _layout;
     private GlyphAtlas? _watchedAtlas;
     private bool _dirty = true;
     private bool _sizeSeen;
     private Vector2 _seenSize;
     private Built _built;
 
-    public TextElement()
-    {
-        _onAtlasRebuilt = OnAtlasRebuilt;
-    }
-
     /// <summary>The layout the element keeps and lays its text out in.</summary>
-    public TextLayout Layout { get; } = new();
+    public TextLayout Layout => _layout ??= TextBuffers.TakeLayout();
 
     /// <summary>Layout pixels per local unit: the canvas's window pixels per canvas unit.</summary>
     public float PixelsPerUnit => Canvas?.ScaleFactor ?? 1f;
@@ -125,7 +121,7 @@ public class TextElement : UiElement
         CheckForChanges();
         if (_dirty)
             Rebuild();
-        return _mesh;
+        return Mesh;
     }
 
     /// <summary>
@@ -177,7 +173,15 @@ public class TextElement : UiElement
 
     protected override void OnAfterFrame() => CheckForChanges();
 
-    internal override void OnDestroyed() => WatchAtlas(null);
+    internal override void OnDestroyed()
+    {
+        WatchAtlas(null);
+        TextBuffers.Give(_layout, _mesh);
+        _layout = null;
+        _mesh = null;
+    }
+
+    private VertexList Mesh => _mesh ??= TextBuffers.TakeMesh();
 
     private int LayoutPixelSize(float ppu)
     {
@@ -250,7 +254,7 @@ public class TextElement : UiElement
         };
         try
         {
-            OnBuildMesh(_mesh);
+            OnBuildMesh(Mesh);
             MeshVersion++;
         }
         catch (Exception e) when (LogBuildFailure(e))
@@ -272,7 +276,7 @@ public class TextElement : UiElement
         return true;
     }
 
-    private void OnAtlasRebuilt(GlyphAtlas atlas)
+    internal void OnAtlasRebuilt()
     {
         if (!SuppressAtlasRebuildNotice)
             _dirty = true;
@@ -283,11 +287,11 @@ public class TextElement : UiElement
         if (atlas == _watchedAtlas)
             return;
         if (_watchedAtlas is not null)
-            _watchedAtlas.Rebuilt -= _onAtlasRebuilt;
+            _watchedAtlas.Unwatch(this);
         _watchedAtlas = atlas;
         if (atlas is not null)
         {
-            atlas.Rebuilt += _onAtlasRebuilt;
+            atlas.Watch(this);
             // It may have been rebuilt while nobody was watching.
             _dirty = true;
         }

@@ -16,9 +16,16 @@ public partial class jump
     /// <summary>The analytics check's follow-up, for those who need to know it ran; the game never waits on it.</summary>
     internal Task? AnalyticsStartup { get; private set; }
 
+    // The paths asked for in play (the next level after each win) are made once, not at every win.
+    private static readonly string?[] s_levelPaths = new string?[128];
+
     /// <summary>The path of the scene of a level number (build index + 1).</summary>
-    internal static string LevelPath(int levelNumber) =>
-        LevelPathPrefix + levelNumber.ToString(CultureInfo.InvariantCulture);
+    internal static string LevelPath(int levelNumber)
+    {
+        if ((uint)levelNumber >= (uint)s_levelPaths.Length)
+            return LevelPathPrefix + levelNumber.ToString(CultureInfo.InvariantCulture);
+        return s_levelPaths[levelNumber] ??= LevelPathPrefix + levelNumber.ToString(CultureInfo.InvariantCulture);
+    }
 
     /// <summary>
     /// When the player finished the last level of an older version and this one has that level now,

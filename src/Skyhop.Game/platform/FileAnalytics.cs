@@ -6,10 +6,16 @@ using Skyhop.Engine;
 /// <summary>
 /// The desktop's analytics: every event becomes one JSON line (time, event, parameter, value; a play
 /// record has its own named values in place of the parameter) appended to <see cref="FileName"/> in the
-/// player's data folder. Nothing leaves the machine. A player who has
-/// switched analytics off, by the stored setting or by DO_NOT_TRACK, gets no file at all.
+/// player's data folder. Nothing leaves the machine. A player who has switched analytics off, by the stored setting or by DO_NOT_TRACK, gets no file at all.
+/// <para>
+/// An event costs the frame nothing but a copy into a queue: the line is formatted and appended by a
+/// writer thread of its own, so a slow disk never holds a frame up and the game allocates nothing per
+/// event. Names and parameters are held by reference until written, so callers pass constant strings.
+/// <see cref="Flush"/> waits until every queued event is in the file; <see cref="Dispose"/> does that
+/// and stops the writer.
+/// </para>
 /// </summary>
-public sealed class FileAnalytics : IAnalytics
+public sealed class FileAnalytics : IAnalytics, IDisposable
 {
     public const string FileName = "analytics.jsonl";
 
@@ -21,13 +27,24 @@ public sealed class FileAnalytics : IAnalytics
     // Events that arrive before the start-up check has decided wait here; a level sends at most a few.
     private const int MaxWaiting = 64;
 
-    // No byte-order mark: every line of the file must parse on its own.
-    private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    // Events not yet written; more than this many unwritten at once are dropped, as analytics must
+    // never grow without bound behind a stalled disk.
+    private const int MaxQueued = 1024;
+
+    // A play record's values wait for the writer in one of these, handed back once written, so a
+    // record costs the frame no allocation once the pool has grown to the few a level needs.
+    private const int PooledFields = 8;
+    private readonly Stack<AnalyticsField[]> _fieldPool = new();
 
     private readonly object _gate = new();
-    private readonly Queue<string> _waiting = new();
+    private readonly Queue<Event> _waiting = new(MaxWaiting);
+    private readonly Queue<Event> _queue = new(MaxQueued);
     private readonly TimeProvider _time;
     private bool? _collecting;
+    private Thread? _writer;
+    private bool _writing;
+    private bool _stopping;
 
     /// <param name="dataFolder">The player's data folder; the file goes directly inside it.</param>
     /// <param name="allowed">False when the player has switched analytics off: nothing is ever written.</param>
@@ -99,45 +116,128 @@ public sealed class FileAnalytics : IAnalytics
             if (enabled && IsAllowed)
             {
                 while (_waiting.Count > 0)
-                    Append(_waiting.Dequeue());
+                    Enqueue(_waiting.Dequeue());
             }
             _waiting.Clear();
         }
+    }
+
+    /// <summary>Waits until every event logged so far is in the file (or was dropped by a failed write).</summary>
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            while (_queue.Count > 0 || _writing)
+                Monitor.Wait(_gate);
+        }
+    }
+
+    /// <summary>Writes what is queued and stops the writer; later events are dropped.</summary>
+    public void Dispose()
+    {
+        Thread? writer;
+        lock (_gate)
+        {
+            _stopping = true;
+            writer = _writer;
+            Monitor.PulseAll(_gate);
+        }
+        writer?.Join();
     }
 
     public void LogEvent(string name, string parameter, int value)
     {
         if (!IsAllowed)
             return;
-        Add(FormatLine(_time.GetUtcNow(), name, parameter, value));
+        Add(new Event(_time.GetUtcNow(), name, parameter, value, null, 0));
     }
 
     public void LogRecord(string name, params ReadOnlySpan<AnalyticsField> fields)
     {
         if (!IsAllowed)
             return;
-        Add(FormatRecord(_time.GetUtcNow(), name, fields));
+        var time = _time.GetUtcNow();
+        lock (_gate)
+        {
+            var held = fields.Length <= PooledFields && _fieldPool.Count > 0 ? _fieldPool.Pop() : new AnalyticsField[Math.Max(PooledFields, fields.Length)];
+            fields.CopyTo(held);
+            Add(new Event(time, name, "", 0, held, fields.Length));
+        }
     }
 
-    private void Add(string line)
+    private void Add(in Event e)
     {
         lock (_gate)
         {
             switch (_collecting)
             {
                 case true:
-                    Append(line);
+                    Enqueue(e);
                     break;
                 case null when _waiting.Count < MaxWaiting:
-                    _waiting.Enqueue(line);
+                    _waiting.Enqueue(e);
                     break;
             }
+        }
+    }
+
+    // Under the gate.
+    private void Enqueue(in Event e)
+    {
+        if (_stopping || _queue.Count >= MaxQueued)
+            return;
+        _queue.Enqueue(e);
+        if (_writer is null)
+        {
+            _writer = new Thread(WriteLoop) { IsBackground = true, Name = "analytics writer" };
+            _writer.Start();
+        }
+        Monitor.PulseAll(_gate);
+    }
+
+    private void WriteLoop()
+    {
+        var buffer = new MemoryStream();
+        while (true)
+        {
+            lock (_gate)
+            {
+                _writing = false;
+                Monitor.PulseAll(_gate);
+                while (_queue.Count == 0 && !_stopping)
+                    Monitor.Wait(_gate);
+                if (_queue.Count == 0)
+                    return;
+                // Everything queued goes out in one append.
+                buffer.SetLength(0);
+                while (_queue.Count > 0)
+                {
+                    var e = _queue.Dequeue();
+                    if (e.Fields is { } fields)
+                    {
+                        WriteRecord(buffer, e.Time, e.Name, fields.AsSpan(0, e.FieldCount));
+                        Array.Clear(fields);
+                        if (fields.Length == PooledFields)
+                            _fieldPool.Push(fields);
+                    }
+                    else
+                        WriteLine(buffer, e.Time, e.Name, e.Parameter, e.Value);
+                }
+                _writing = true;
+            }
+            Append(buffer);
         }
     }
 
     internal static string FormatLine(DateTimeOffset time, string name, string parameter, int value)
     {
         using var buffer = new MemoryStream();
+        WriteLine(buffer, time, name, parameter, value);
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length - 1);
+    }
+
+    private static void WriteLine(MemoryStream buffer, DateTimeOffset time, string name, string parameter, int value)
+    {
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
@@ -147,7 +247,7 @@ public sealed class FileAnalytics : IAnalytics
             json.WriteNumber("value", value);
             json.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        buffer.WriteByte((byte)'\n');
     }
 
     /// <summary>
@@ -157,6 +257,12 @@ public sealed class FileAnalytics : IAnalytics
     public static string FormatRecord(DateTimeOffset time, string name, ReadOnlySpan<AnalyticsField> fields)
     {
         using var buffer = new MemoryStream();
+        WriteRecord(buffer, time, name, fields);
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length - 1);
+    }
+
+    private static void WriteRecord(MemoryStream buffer, DateTimeOffset time, string name, ReadOnlySpan<AnalyticsField> fields)
+    {
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
@@ -172,24 +278,27 @@ public sealed class FileAnalytics : IAnalytics
             }
             json.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        buffer.WriteByte((byte)'\n');
     }
 
-    private void Append(string line)
+    private void Append(MemoryStream lines)
     {
         try
         {
             Directory.CreateDirectory(DataFolder);
-            // A pipe or device in the file's place would hold the game up at every event, and a link would
+            // A pipe or device in the file's place would hold the writer up at every event, and a link would
             // send the events wherever it points.
             RegularFile.Require(FilePath);
             if (new FileInfo(FilePath).LinkTarget is not null)
                 return;
-            File.AppendAllText(FilePath, line + "\n", s_utf8);
+            using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            file.Write(lines.GetBuffer(), 0, (int)lines.Length);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Analytics never gets in the player's way: an event that cannot be written is dropped.
         }
     }
+
+    private readonly record struct Event(DateTimeOffset Time, string Name, string Parameter, int Value, AnalyticsField[]? Fields, int FieldCount);
 }

@@ -8,7 +8,6 @@ using Skyhop.Engine;
 /// </summary>
 public class LevelResult : Component
 {
-    private const string LevelPathPrefix = "Scenes/Level-";
     private const string LevelsCompletedKey = "levels_completed";
 
     public TextElement? timeText;
@@ -36,8 +35,11 @@ public class LevelResult : Component
     /// <summary>How far past par still earns two stars, as a multiple of par.</summary>
     public float twoStarFactor = 1.5f;
 
-    private readonly List<LevelPar> _pars = new();
     private float _loadedAt;
+    // A player replaying a level mostly sees the same few times again; the screen is only ever shown
+    // from the main thread.
+    private static readonly string?[] s_timeLines = new string?[8];
+    private static int s_nextTimeLine;
 
     /// <summary>Seconds from the level's load to the moment the screen last showed.</summary>
     public float Time { get; private set; }
@@ -68,7 +70,7 @@ public class LevelResult : Component
         Par = FindPar();
         Stars = StarsFor(Time, Par, twoStarFactor);
 
-        bool last = Scenes.BuildIndexOf(LevelPathPrefix + (Scenes.ActiveIndex + 2)) < 0;
+        bool last = Scenes.BuildIndexOf(jump.LevelPath(Scenes.ActiveIndex + 2)) < 0;
         if (nextText is not null)
             nextText.text = last ? lastLevelText : nextLevelText;
 
@@ -80,9 +82,7 @@ public class LevelResult : Component
             return;
 
         if (timeText is not null)
-            timeText.text = Par > 0f
-                ? string.Create(CultureInfo.InvariantCulture, $"Your time {Time:0.0} s   ·   Par {Par:0.0} s")
-                : string.Create(CultureInfo.InvariantCulture, $"Your time {Time:0.0} s");
+            timeText.text = TimeLine();
         starsRow?.SetActive(Stars > 0);
         if (stars is null)
             return;
@@ -96,16 +96,33 @@ public class LevelResult : Component
         }
     }
 
-    private float FindPar()
+    /// <summary>The time line; a new string only when it reads differently from each of the last few shown.</summary>
+    private string TimeLine()
     {
-        _pars.Clear();
-        Runtime.CollectComponents(_pars);
-        var scene = GameObject.Scene;
-        for (int i = 0; i < _pars.Count; i++)
+        Span<char> line = stackalloc char[96];
+        // Tenths as whole numbers: a float's own one-decimal format allocates on the way.
+        long time = Tenths(Time), par = Tenths(Par);
+        bool fits = Par > 0f
+            ? line.TryWrite(CultureInfo.InvariantCulture, $"Your time {time / 10}.{time % 10} s   ·   Par {par / 10}.{par % 10} s", out int length)
+            : line.TryWrite(CultureInfo.InvariantCulture, $"Your time {time / 10}.{time % 10} s", out length);
+        if (!fits)
+            return Par > 0f
+                ? string.Create(CultureInfo.InvariantCulture, $"Your time {Time:0.0} s   ·   Par {Par:0.0} s")
+                : string.Create(CultureInfo.InvariantCulture, $"Your time {Time:0.0} s");
+        var text = line[..length];
+        foreach (var shown in s_timeLines)
         {
-            if (_pars[i].GameObject.Scene == scene)
-                return _pars[i].seconds;
+            if (shown is not null && text.SequenceEqual(shown))
+                return shown;
         }
-        return 0f;
+        var made = new string(text);
+        s_timeLines[s_nextTimeLine] = made;
+        s_nextTimeLine = (s_nextTimeLine + 1) % s_timeLines.Length;
+        return made;
     }
+
+    private static long Tenths(float seconds) =>
+        float.IsFinite(seconds) && seconds > 0f ? (long)Math.Round(seconds * 10.0, MidpointRounding.AwayFromZero) : 0;
+
+    private float FindPar() => GameObject.Scene?.FindComponent<LevelPar>()?.seconds ?? 0f;
 }

@@ -24,16 +24,7 @@ public class StuckHint : Component
     {
         _won = Scenes.FindByTag("LevelText");
         _lost = Scenes.FindByTag("GameOver");
-        var objects = new List<GameObject>();
-        Scene.CollectObjects(objects);
-        foreach (var o in objects)
-        {
-            if (o.GetComponent<jump>() is not null)
-            {
-                _ball = o.GetComponent<Body>();
-                break;
-            }
-        }
+        _ball = Scene.FindComponent<jump>()?.GetComponent<Body>();
         hint?.SetActive(false);
     }
 

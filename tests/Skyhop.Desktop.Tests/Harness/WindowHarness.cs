@@ -45,6 +45,15 @@ public static class WindowHarness
         for (int i = 0; i < 5 && !backend.ShouldClose; i++)
             runtime.RunFrame(backend.NextFrameTime());
         backend.SaveScreenshot(Path.Combine(output, "frame.png"));
+        var antiAliasing = backend.AntiAliasing.Name();
+        // The same frame again with each anti-aliasing, drawn while the game runs.
+        var switched = new List<string>();
+        foreach (var setting in new[] { AntiAliasing.FourX, AntiAliasing.TwoX })
+        {
+            bool set = backend.SetAntiAliasing(setting);
+            switched.Add($"{setting.Name()}:{set}:{backend.AntiAliasing.Name()}");
+            backend.SaveScreenshot(Path.Combine(output, $"frame-{setting.Name()}.png"));
+        }
         var renderer = backend.Renderer!;
         var report = new Dictionary<string, object>
         {
@@ -60,6 +69,9 @@ public static class WindowHarness
             ["focused"] = runtime.Input.HasFocus,
             ["clock"] = runtime.Clock.Time,
             ["log"] = lines,
+            ["glRenderer"] = backend.GlRenderer ?? "",
+            ["antiAliasing"] = antiAliasing,
+            ["switched"] = switched,
         };
         backend.Close();
         File.WriteAllText(Path.Combine(output, "report.json"), JsonSerializer.Serialize(report));

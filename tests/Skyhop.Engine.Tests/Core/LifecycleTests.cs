@@ -277,3 +277,27 @@ public class LifecycleTests
         Assert.Equal($"FailsIn on 'T' failed in its {step} step: InvalidOperationException: boom", line);
     }
 }
+
+public sealed class FindComponentTests
+{
+    private sealed class Marker : Component
+    {
+    }
+
+    [Fact]
+    public void The_first_live_component_in_file_order_is_found_parents_before_children()
+    {
+        var scene = new Scene("Test");
+        var a = scene.CreateObject("A");
+        var child = scene.CreateObject("A1", parent: a);
+        var b = scene.CreateObject("B");
+        var inChild = child.AddComponent<Marker>();
+        var inB = b.AddComponent<Marker>();
+
+        Assert.Same(inChild, scene.FindComponent<Marker>());
+        a.AddComponent<Marker>();
+        Assert.Same(a.GetComponent<Marker>(), scene.FindComponent<Marker>());
+        Assert.Null(new Scene("Empty").FindComponent<Marker>());
+        Assert.NotSame(inB, scene.FindComponent<Marker>());
+    }
+}

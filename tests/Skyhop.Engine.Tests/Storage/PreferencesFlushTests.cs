@@ -49,4 +49,23 @@ public class PreferencesFlushTests
         Assert.Equal(2, store.SaveAttempts);
         Assert.Equal(1, store.Saved["level"]);
     }
+
+    [Theory]
+    [InlineData(3, 3, false)]
+    [InlineData(3, 4, true)]
+    [InlineData(null, 0, true)]
+    public void Writing_what_is_stored_already_costs_no_save(int? stored, int written, bool saves)
+    {
+        var store = new MemoryPreferenceStore(stored is { } v ? new Dictionary<string, int> { ["level"] = v } : null);
+        var prefs = new Preferences(store);
+        var heard = new List<int>();
+        prefs.Written += (_, value) => heard.Add(value);
+
+        prefs.SetInt("level", written);
+        prefs.Flush();
+
+        Assert.Equal(saves ? 1 : 0, store.SaveCount);
+        Assert.Equal(written, prefs.GetInt("level", -1));
+        Assert.Equal([written], heard);
+    }
 }

@@ -26,6 +26,7 @@ public sealed class FileAnalyticsTests : IDisposable
         analytics.LogEvent("restart_level", "restart_level", -3);
         // Names are the caller's; they must not break the line apart.
         analytics.LogEvent("odd \"name\"\n", "p\\q", int.MaxValue);
+        analytics.Flush();
 
         var lines = File.ReadAllLines(Path.Combine(_folder, "analytics.jsonl"));
         Assert.Equal(3, lines.Length);
@@ -44,6 +45,7 @@ public sealed class FileAnalyticsTests : IDisposable
             AnalyticsField.Of("level", 3), AnalyticsField.Of("seconds", 8.123456f), AnalyticsField.Of("x", -2.5),
             AnalyticsField.Of("y", double.NaN), AnalyticsField.Of("version", "0.1.0 \"beta\""));
         analytics.LogEvent("restart_level", "restart_level", 3);
+        analytics.Flush();
 
         var lines = File.ReadAllLines(Path.Combine(_folder, "analytics.jsonl"));
         // Not-a-number has no JSON form: it is left out, and the line still parses.
@@ -54,13 +56,16 @@ public sealed class FileAnalyticsTests : IDisposable
     [Fact]
     public void A_new_session_appends_to_the_events_of_the_last()
     {
-        var first = new FileAnalytics(_folder);
-        first.SetCollectionEnabled(true);
-        first.LogEvent("restart_level", "restart_level", 1);
+        using (var first = new FileAnalytics(_folder))
+        {
+            first.SetCollectionEnabled(true);
+            first.LogEvent("restart_level", "restart_level", 1);
+        }
 
-        var second = new FileAnalytics(_folder);
+        using var second = new FileAnalytics(_folder);
         second.SetCollectionEnabled(true);
         second.LogEvent("next_level", "next_level", 2);
+        second.Flush();
 
         var lines = File.ReadAllLines(Path.Combine(_folder, "analytics.jsonl"));
         Assert.Equal(["restart_level", "next_level"], lines.Select(l => Parse(l).Event));
@@ -74,6 +79,7 @@ public sealed class FileAnalyticsTests : IDisposable
         Assert.False(File.Exists(on.FilePath));
         on.SetCollectionEnabled(true);
         on.LogEvent("next_level", "next_level", 3);
+        on.Flush();
         Assert.Equal([2, 3], File.ReadAllLines(on.FilePath).Select(l => Parse(l).Value));
 
         var off = new FileAnalytics(Path.Combine(_folder, "off"));
@@ -82,6 +88,7 @@ public sealed class FileAnalyticsTests : IDisposable
         off.LogEvent("next_level", "next_level", 3);
         off.SetCollectionEnabled(true);
         off.LogEvent("next_level", "next_level", 4);
+        off.Flush();
         Assert.Equal([4], File.ReadAllLines(off.FilePath).Select(l => Parse(l).Value));
     }
 
@@ -107,6 +114,7 @@ public sealed class FileAnalyticsTests : IDisposable
         analytics.SetCollectionEnabled(true);
         analytics.LogEvent("next_level", "next_level", 2);
         analytics.LogRecord("level_lost", AnalyticsField.Of("level", 2), AnalyticsField.Of("x", 1.5));
+        analytics.Flush();
 
         if (writes)
             Assert.Equal(4, File.ReadAllLines(analytics.FilePath).Length);
@@ -125,7 +133,22 @@ public sealed class FileAnalyticsTests : IDisposable
         Assert.Equal(AnalyticsStatus.DataFolderUnavailable, await analytics.CheckDependenciesAsync());
         analytics.SetCollectionEnabled(true);
         analytics.LogEvent("next_level", "next_level", 2);
+        analytics.Flush();
         Assert.Equal("", File.ReadAllText(blocked));
+    }
+
+    [Fact]
+    public void Closing_writes_every_queued_event_and_drops_later_ones()
+    {
+        var analytics = new FileAnalytics(_folder);
+        analytics.SetCollectionEnabled(true);
+        for (int i = 0; i < 200; i++)
+            analytics.LogEvent("next_level", "next_level", i);
+        analytics.Dispose();
+        analytics.LogEvent("next_level", "next_level", -1);
+        analytics.Flush();
+
+        Assert.Equal(Enumerable.Range(0, 200), File.ReadAllLines(analytics.FilePath).Select(l => Parse(l).Value));
     }
 
     private static (string Time, string Event, string Parameter, int Value) Parse(string line)

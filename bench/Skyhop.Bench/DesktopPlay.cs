@@ -1,0 +1,213 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Skyhop.Desktop;
+using Skyhop.Desktop.Backend;
+using Skyhop.Engine;
+
+namespace Skyhop.Bench;
+
+/// <summary>
+/// The real game in a window, set up the way the program sets it up (content folder, file stores on a
+/// scratch data folder, the platform's services, sound when there is a device): its first frame, and a
+/// long scripted run across the levels whose every frame is timed.
+/// </summary>
+internal static class DesktopPlay
+{
+    public const int PacingFrames = 36_000;
+    private const int FramesPerLevel = 3_000;
+
+    /// <summary>Opens the game on its first scene, shows one frame, says so on standard output and quits.</summary>
+    public static int FirstFrame()
+    {
+        using var game = new WindowGame();
+        game.Runtime.RunFrame(game.Backend.NextFrameTime());
+        Console.WriteLine("first-frame");
+        return 0;
+    }
+
+    /// <summary>
+    /// Plays every level in turn for a while: the launch tap, slams at a steady rhythm, the restart after a
+    /// fall, then the ball put down over the goal (the only thing no player could do) so that the win, the
+    /// tap after it and the next level's load come as they do in play. The clock steps 1/60 s a frame, as
+    /// in any scripted window run; each frame's wall time is printed with what happened in it.
+    /// </summary>
+    public static int Pacing(int frames)
+    {
+        using var game = new WindowGame();
+        var runtime = game.Runtime;
+        bool loaded = false, wrote = false;
+        runtime.Scenes.Loaded += _ => loaded = true;
+        runtime.Preferences.Written += (_, _) => wrote = true;
+        var times = new double[frames];
+        // What happened in each frame, as flags: nothing in the timed loop may allocate on its own account.
+        var causes = new int[frames];
+        var loadedPath = new string?[frames];
+        int segmentStart = 0;
+        int level = runtime.Scenes.ActiveIndex;
+        var clock = new Stopwatch();
+        for (int f = 0; f < frames; f++)
+        {
+            if (runtime.Scenes.ActiveIndex != level)
+            {
+                level = runtime.Scenes.ActiveIndex;
+                segmentStart = f;
+            }
+            var input = Plan(runtime, f - segmentStart);
+            int gen0 = GC.CollectionCount(0);
+            loaded = wrote = false;
+            clock.Restart();
+            game.Backend.NextFrameTime();
+            game.Input.Next = input;
+            runtime.RunFrame(HeadlessHost.DefaultFrameTime);
+            clock.Stop();
+            times[f] = clock.Elapsed.TotalMilliseconds;
+            causes[f] = (loaded ? 1 : 0) | (GC.CollectionCount(0) != gen0 ? 2 : 0) | (wrote ? 4 : 0)
+                | (input == Tap.Fire ? 8 : 0) | (input == Tap.PutOverGoal ? 16 : 0);
+            if (loaded)
+                loadedPath[f] = runtime.Scenes.Active?.Path;
+        }
+
+        var sorted = (double[])times.Clone();
+        Array.Sort(sorted);
+        double p50 = sorted[sorted.Length / 2], p99 = sorted[(int)(sorted.Length * 0.99)];
+        int worst = 10;
+        for (int f = 10; f < frames; f++)
+        {
+            if (times[f] > times[worst])
+                worst = f;
+        }
+        int over = 0;
+        for (int f = 10; f < frames; f++)
+        {
+            if (times[f] > 2 * p50)
+                over++;
+        }
+        var order = new int[frames];
+        for (int i = 0; i < frames; i++)
+            order[i] = i;
+        Array.Sort(order, (a, b) => times[b].CompareTo(times[a]));
+        for (int i = 0; i < 12; i++)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  slow frame {order[i]}: {times[order[i]]:F2} ms, {Describe(causes[order[i]], loadedPath[order[i]])}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"pacing {p50:F4} {p99:F4} {times[worst]:F4} {worst} {over} {runtime.Scenes.ActiveIndex + 1}|{Describe(causes[worst], loadedPath[worst])}"));
+        return 0;
+    }
+
+    private static string Describe(int flags, string? path)
+    {
+        var parts = new List<string>();
+        if ((flags & 1) != 0)
+            parts.Add($"load of {path}");
+        if ((flags & 2) != 0)
+            parts.Add("garbage collection");
+        if ((flags & 4) != 0)
+            parts.Add("preference write");
+        if ((flags & 8) != 0)
+            parts.Add("tap");
+        if ((flags & 16) != 0)
+            parts.Add("ball put over the goal");
+        return parts.Count == 0 ? "play (nothing of the above)" : string.Join(", ", parts);
+    }
+
+    private enum Tap
+    {
+        None,
+        Fire,
+        PutOverGoal,
+    }
+
+    private static Tap Plan(Runtime runtime, int since)
+    {
+        bool won = Shown(runtime, "LevelText"), lost = Shown(runtime, "GameOver");
+        if (won)
+            return since % 30 == 0 ? Tap.Fire : Tap.None;
+        if (lost)
+            return since % 40 == 0 ? Tap.Fire : Tap.None;
+        if (since >= FramesPerLevel && since % 120 == 0)
+            return Tap.PutOverGoal;
+        if (since == 60 || (since > 60 && since % 97 == 0))
+            return Tap.Fire;
+        return Tap.None;
+    }
+
+    private static bool Shown(Runtime runtime, string tag) => runtime.Scenes.FindByTag(tag) is { ActiveInHierarchy: true };
+
+    /// <summary>The window's input with the run's taps on top; the ball is moved here too.</summary>
+    private sealed class PlayInput(IInputSource? window, Runtime runtime) : IInputSource
+    {
+        public Tap Next;
+
+        public void Poll(Input input, long frame)
+        {
+            window?.Poll(input, frame);
+            switch (Next)
+            {
+                case Tap.Fire:
+                    input.Fire1Pressed = true;
+                    input.PointerPosition = Input.NoPointer;
+                    break;
+                case Tap.PutOverGoal:
+                    if (runtime.Scenes.FindByTag("WinCube") is { } goal && runtime.Scenes.FindByTag("Player")?.GetComponent<Body>() is { } ball)
+                    {
+                        ball.Position = goal.Transform.Position + new Vector3(0f, 1.2f, 0f);
+                        ball.Velocity = Vector3.Zero;
+                    }
+                    break;
+            }
+            Next = Tap.None;
+        }
+    }
+
+    /// <summary>The game as the program opens it in a window.</summary>
+    private sealed class WindowGame : IDisposable
+    {
+        private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "skyhop-bench-" + Guid.NewGuid().ToString("N"));
+        private readonly BackgroundPreferenceStore _store;
+
+        public WindowGame()
+        {
+            string content = GameApp.FindContent() ?? throw new InvalidOperationException("no content folder");
+            var log = new Log();
+            var folder = new ContentFolder(content);
+            _store = new BackgroundPreferenceStore(new FilePreferenceStore(_dataDir, log));
+            var preferences = new Preferences(_store);
+            Runtime = GameContent.CreateRuntime(folder, GameContent.ReadBuildList(folder), preferences, log, GameApp.RandomSeed);
+            GameSetup.Configure(Runtime, _dataDir, headless: false, new RaylibClipboard());
+            Backend = new DesktopBackend(Runtime, new BackendOptions
+            {
+                ContentRoot = content,
+                WindowSettingsPath = Path.Combine(_dataDir, "window.json"),
+                DisplaySettingsPath = Path.Combine(_dataDir, DisplaySettings.FileName),
+                VSync = false,
+            });
+            Backend.Open();
+            Input = new PlayInput(Runtime.InputSource, Runtime);
+            Runtime.InputSource = Input;
+            Runtime.Scenes.Load(0);
+        }
+
+        public Runtime Runtime { get; }
+
+        public DesktopBackend Backend { get; }
+
+        public PlayInput Input { get; }
+
+        public void Dispose()
+        {
+            Runtime.Quit();
+            Backend.Close();
+            Backend.Dispose();
+            _store.Dispose();
+            if (Runtime.Services.TryGet<IAnalytics>() is FileAnalytics analytics)
+                analytics.Dispose();
+            try
+            {
+                Directory.Delete(_dataDir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}

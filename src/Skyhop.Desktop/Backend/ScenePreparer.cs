@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Skyhop.Engine;
+
+namespace Skyhop.Desktop.Backend;
+
+/// <summary>
+/// Gets a newly loaded scene's hidden screens ready to show, a little each frame: their texts laid out
+/// (which draws any new glyphs into the font's atlas) and their pictures made into textures. Otherwise the
+/// frame that first shows a screen, such as a guide full of words at a large size, would do all of that at
+/// once and stall for a tenth of a second. Glyphs are drawn one at a time, so even one long text is spread
+/// over several frames; the frame of the load itself, busy enough, is left alone.
+/// </summary>
+internal sealed class ScenePreparer
+{
+    private readonly List<TextElement> _texts = new();
+    private readonly List<Image> _images = new();
+    private Scene? _scene;
+    private int _nextText;
+    private int _nextImage;
+    private int _nextChar;
+    private bool _loadFrame;
+
+    /// <summary>True once everything of the active scene has been prepared.</summary>
+    public bool Done => _nextText >= _texts.Count && _nextImage >= _images.Count;
+
+    public void Step(Runtime runtime, Action<Picture> loadPicture, double budgetMs)
+    {
+        var scene = runtime.Scenes.Active;
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _scene = scene;
+            _texts.Clear();
+            _images.Clear();
+            runtime.CollectComponents(_texts);
+            runtime.CollectComponents(_images);
+            _nextText = 0;
+            _nextImage = 0;
+            _nextChar = 0;
+            _loadFrame = true;
+        }
+        if (Done)
+            return;
+        if (_loadFrame)
+        {
+            _loadFrame = false;
+            return;
+        }
+        long start = Stopwatch.GetTimestamp();
+        long budget = (long)(budgetMs * Stopwatch.Frequency / 1000.0);
+        // One piece at the least, however small the budget, so that the preparing always moves on.
+        do
+        {
+            if (_nextImage < _images.Count)
+            {
+                var image = _images[_nextImage++];
+                if (!image.IsDestroyed && image.picture is not null)
+                    loadPicture(image.picture);
+                continue;
+            }
+            var text = _texts[_nextText];
+            if (text.IsDestroyed || text.font is not { } font || DrawNextGlyph(text, font))
+            {
+                if (!text.IsDestroyed)
+                    text.GetMesh();
+                _nextText++;
+                _nextChar = 0;
+            }
+        }
+        while (!Done && Stopwatch.GetTimestamp() - start < budget);
+    }
+
+    /// <summary>Draws the next glyph of the element's text into its atlas; true when the text has none left.</summary>
+    private bool DrawNextGlyph(TextElement text, Font font)
+    {
+        string s = text.text ?? "";
+        if (_nextChar >= s.Length)
+            return true;
+        int px = text.GetLayoutSettings(text.LocalRect.Size).pixelSize;
+        if (px <= 0)
+            return true;
+        int cp = s[_nextChar];
+        if (char.IsHighSurrogate(s[_nextChar]) && _nextChar + 1 < s.Length && char.IsLowSurrogate(s[_nextChar + 1]))
+        {
+            cp = char.ConvertToUtf32(s[_nextChar], s[_nextChar + 1]);
+            _nextChar++;
+        }
+        _nextChar++;
+        font.GetGlyph(cp, px);
+        return false;
+    }
+}

@@ -1,0 +1,52 @@
+using Skyhop.Desktop.Backend;
+using Skyhop.Desktop.Tests.Program;
+using Skyhop.Engine;
+
+namespace Skyhop.Desktop.Tests;
+
+public class ScenePreparerTests
+{
+    [Fact]
+    public void A_hidden_screens_glyphs_and_pictures_are_made_a_little_each_frame_after_the_load()
+    {
+        var font = Font.LoadFile(Path.Combine(ProgramRun.RepositoryContent(), "Fonts", "Fredoka_400Regular.ttf"));
+        var picture = new Picture("Pictures/guide.png", 4, 4);
+        var host = new HeadlessHost();
+        host.Use(scene =>
+        {
+            var canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var screen = scene.CreateObject("Guide", parent: canvas);
+            screen.SetActive(false);
+            var text = scene.CreateObject("Text", parent: screen).AddComponent<TextElement>();
+            text.font = font;
+            text.fontSize = 40;
+            text.text = "Hold to keep the ball still";
+            text.sizeDelta = new System.Numerics.Vector2(900, 100);
+            scene.CreateObject("Picture", parent: screen).AddComponent<Image>().picture = picture;
+        });
+        host.Step();
+        var loaded = new List<Picture>();
+        var preparer = new ScenePreparer();
+        var text = host.Runtime.Scenes.Active!.FindByName("Text")!.GetComponent<TextElement>()!;
+
+        preparer.Step(host.Runtime, loaded.Add, budgetMs: 1000);
+        Assert.Equal(0, font.Atlas.Version);
+        Assert.Empty(loaded);
+
+        int steps = 0;
+        while (!preparer.Done && steps < 1000)
+        {
+            preparer.Step(host.Runtime, loaded.Add, budgetMs: 0);
+            steps++;
+        }
+        Assert.True(preparer.Done);
+        Assert.Equal([picture], loaded);
+        // A glyph a step at the least budget: the text's letters took several frames, not one.
+        Assert.True(steps > 10, $"{steps} steps");
+        Assert.True(font.Atlas.Version > 0);
+        int version = font.Atlas.Version;
+        Assert.True(text.GetMesh().VertexCount > 0);
+        Assert.Equal(version, font.Atlas.Version);
+    }
+}
