@@ -39,6 +39,20 @@ internal sealed class Options
                 case "--seed":
                     Seed = Number(a, value);
                     break;
+                case "--scripts":
+                    Scripts = Number(a, value);
+                    break;
+                case "--jitter":
+                    Jitter = Number(a, value);
+                    break;
+                case "--arrive":
+                    Arrive = double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double arrive) && arrive >= 0 && double.IsFinite(arrive)
+                        ? arrive
+                        : throw new ArgumentException($"--arrive expects seconds of 0 or more, got '{value}'");
+                    break;
+                case "--arrivals":
+                    Arrivals = Number(a, value);
+                    break;
                 default:
                     throw new ArgumentException($"unknown option {a}");
             }
@@ -53,6 +67,18 @@ internal sealed class Options
 
     public int? Seed { get; }
 
+    /// <summary>How many random scripts the needed-move check and the difficulty index play.</summary>
+    public int? Scripts { get; }
+
+    /// <summary>Frames each way that every input of a route is moved at random.</summary>
+    public int? Jitter { get; }
+
+    /// <summary>How many evenly spread moments of arrival the phase check tries.</summary>
+    public int? Arrivals { get; }
+
+    /// <summary>The clock at which a played script's level is entered; the script then waits for its route's phase.</summary>
+    public double? Arrive { get; }
+
     /// <summary>The frame of the first tap, the one that launches the ball.</summary>
     public int? FirstTap { get; }
 
@@ -61,6 +87,9 @@ internal sealed class Options
     public bool HasLevel => _positional.Count > 0;
 
     public string? Script => _positional.Count > 1 ? _positional[1] : null;
+
+    /// <summary>The one level named, or every level.</summary>
+    public (int First, int Last) Levels(int levels) => HasLevel ? (Level(levels), Level(levels)) : (1, levels);
 
     public int Level(int levels)
     {

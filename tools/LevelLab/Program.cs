@@ -6,7 +6,9 @@ namespace LevelLab;
 /// <summary>
 /// Level workbench. "rates" plays every level many times with a seeded random player and prints the
 /// share of runs it won; "solve" looks for a random script that wins one level; "play" runs a script
-/// and prints the ball at every bounce.
+/// and prints the ball at every bounce. The measures of a level as a player meets it (how much slack its
+/// route's inputs have, any moment of arrival, the chain from level 1, whether the taught move is needed,
+/// the difficulty index, dead ends) each have a command, and "table" prints them all.
 /// </summary>
 internal static class Program
 {
@@ -32,8 +34,17 @@ internal static class Program
             Console.WriteLine("""
                 usage: levellab rates [LEVEL] [--runs N] [--seconds S] [--seed N] [--threads N] [--content DIR]
                        levellab solve LEVEL [--first FRAME] [--seconds S] [--content DIR]
-                       levellab play LEVEL SCRIPT [--seconds S] [--content DIR]
-                       levellab trace LEVEL SCRIPT [--seconds S] [--content DIR]
+                       levellab play LEVEL SCRIPT [--seconds S] [--arrive SECONDS] [--content DIR]
+                       levellab trace LEVEL SCRIPT [--seconds S] [--arrive SECONDS] [--content DIR]
+                       levellab launches LEVEL [X] [--first FRAME] [--runs N]
+                       levellab tolerance [LEVEL] [--runs N] [--jitter F] [--seed N]
+                       levellab phases [LEVEL] [--arrivals N]
+                       levellab chain
+                       levellab needed [LEVEL] [--scripts N] [--seed N]
+                       levellab curve [LEVEL] [--scripts N] [--seed N]
+                       levellab standstill [LEVEL] [--runs N] [--seconds S] [--seed N]
+                       levellab table [LEVEL] [options of the above]
+                every command also takes --threads N and --content DIR; without LEVEL it measures every level.
                 """);
             return args.Length == 0 ? 2 : 0;
         }
@@ -47,7 +58,11 @@ internal static class Program
             "solve" => Solve(content, options.Level(levels), options),
             "play" => Play(content, options.Level(levels), options, everyFrame: false),
             "trace" => Play(content, options.Level(levels), options, everyFrame: true),
-            _ => throw new ArgumentException($"unknown mode '{args[0]}' (rates, solve, play)"),
+            "tolerance" or "phases" or "needed" or "curve" or "standstill" or "table" =>
+                Report.Run(args[0], new Measures(content, options.Threads ?? Environment.ProcessorCount), options.Levels(levels), options),
+            "chain" => Report.Chain(content, levels),
+            "launches" => Launches(content, options.Level(levels), options),
+            _ => throw new ArgumentException($"unknown mode '{args[0]}' (rates, solve, play, trace, tolerance, phases, chain, needed, curve, standstill, table)"),
         };
     }
 
@@ -110,8 +125,18 @@ internal static class Program
         string path = options.Script ?? throw new ArgumentException("play needs a script file");
         int frames = (int)((options.Seconds ?? 60) * FrameRate);
         var script = InputScript.LoadFile(path);
+        double arrive = options.Arrive ?? 0;
+        int shift = 0;
+        if (options.Arrive is not null)
+        {
+            // As the phase check plays it: entered at that moment, the route waits on the main screen for its phase.
+            var route = Route.Parse(level, path, File.ReadAllText(path));
+            shift = (int)(LevelRun.RouteStart(route, arrive) - 1);
+            script = InputScript.Load(path, route.Text(shift));
+            Console.WriteLine($"arriving at {arrive:0.00} s, the route starts in frame {shift + 1}");
+        }
         float lastVy = 0f;
-        var outcome = LevelRun.Play(content, level, script, frames, (frame, ball) =>
+        var outcome = LevelRun.Play(content, level, script, frames + shift, (frame, ball) =>
         {
             var v = ball.Velocity;
             // A bounce shows as the upward speed appearing at once.
@@ -120,10 +145,40 @@ internal static class Program
             else if (v.Y > 3.5f && lastVy < 1f)
                 Console.WriteLine($"frame {frame,5} ({frame / (double)FrameRate,6:0.00} s)  bounce at {LevelRun.Describe(ball.Position)}  velocity {LevelRun.Describe(v)}");
             lastVy = v.Y;
-        });
+        }, arrive);
         string end = outcome.Won ? "won" : outcome.Lost ? "lost" : "neither won nor lost";
         Console.WriteLine($"level {level}: {end} in frame {outcome.Frame} ({outcome.Frame / (double)FrameRate:0.00} s); the script's last frame is {script.LastFrame}");
         return outcome.Won ? 0 : 1;
+    }
+
+    /// <summary>
+    /// A single launch at every frame of a range (--first F, --runs N frames): where the ball first bounces
+    /// beyond x = SCRIPT's number (default 1), its speed then and how the run ended. Shows how much the
+    /// moment of the launch within the ball's bounce moves what follows.
+    /// </summary>
+    private static int Launches(string content, int level, Options options)
+    {
+        int from = options.FirstTap ?? 40, count = options.Runs ?? 60;
+        float beyond = options.Script is { } x ? float.Parse(x, CultureInfo.InvariantCulture) : 1f;
+        var lines = new string[count];
+        Parallel.For(0, count, k =>
+        {
+            int frame = from + k;
+            string? first = null;
+            float lastVy = 0f;
+            var outcome = LevelRun.Play(content, level, InputScript.Load("launch", frame.ToString(CultureInfo.InvariantCulture) + " fire\n"),
+                (options.Seconds ?? 12) * FrameRate, (f, ball) =>
+                {
+                    var v = ball.Velocity;
+                    if (first is null && v.Y > 3.5f && lastVy < 1f && ball.Position.X > beyond)
+                        first = $"bounce in frame {f} ({f - frame} after) at {LevelRun.Describe(ball.Position)} vx {v.X:0.00}";
+                    lastVy = v.Y;
+                });
+            lines[k] = $"launch {frame}: {first ?? "no bounce beyond"}; {(outcome.Won ? "won" : outcome.Lost ? "lost" : "open")} in frame {outcome.Frame}";
+        });
+        foreach (var line in lines)
+            Console.WriteLine(line);
+        return 0;
     }
 
     private static string? FindContent()

@@ -18,13 +18,15 @@ public sealed class LevelSetTests
     }
 
     /// <summary>
-    /// Scripts that lose each level: the launch alone, except where the launch's own hops win;
-    /// there a hold over a gap drops the ball.
+    /// Scripts that lose each level: the launch alone, except where the launch's own hops win (there a
+    /// hold over a gap drops the ball) or the ball waits at a wall (there a slam sends it off without
+    /// the move that would save it).
     /// </summary>
     private static string LosingScript(int level) => level switch
     {
         1 => "60 fire\n215 hold\n225 release\n",
-        5 => "60 fire\n130 hold\n150 release\n",
+        2 or 8 => "60 fire\n368 fire\n",
+        5 or 9 => "60 fire\n368 fire\n532 hold\n552 release\n",
         _ => "60 fire\n",
     };
 
