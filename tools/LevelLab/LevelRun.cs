@@ -4,7 +4,7 @@ using Skyhop.Engine;
 namespace LevelLab;
 
 /// <summary>How one headless play of a level ended.</summary>
-internal readonly record struct Outcome(bool Won, bool Lost, int Frame, float Closest = float.MaxValue, bool StoodStill = false)
+internal readonly record struct Outcome(bool Won, bool Lost, int Frame, float Closest = float.MaxValue, bool StoodStill = false, Vector3 Where = default)
 {
     public bool Open => !Won && !Lost;
 }
@@ -110,7 +110,7 @@ internal static class LevelRun
                 bool still = out_ && !_runtime.Input.HoldDown && MathF.Abs(_ball.Velocity.X) < 0.05f;
                 _stillFor = still ? _stillFor + 1 : 0;
                 if (_stillFor >= _stillFrames)
-                    return new Outcome(false, false, frame, _closest, StoodStill: true);
+                    return new Outcome(false, false, frame, _closest, StoodStill: true, Where: _ball.Position);
             }
             return null;
         }

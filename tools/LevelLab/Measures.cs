@@ -168,18 +168,23 @@ internal sealed class Measures
     }
 
     /// <summary>The share of the random player's runs that end with the ball bouncing in place.</summary>
-    public (int Still, int Runs) StandStill(Route route, int seed, int runs, int seconds)
+    public (int Still, int Runs) StandStill(Route route, int seed, int runs, int seconds) =>
+        StandStill(route, seed, runs, seconds, out _);
+
+    /// <summary>As above, with where the ball stood in the runs that ended so.</summary>
+    public (int Still, int Runs) StandStill(Route route, int seed, int runs, int seconds, out List<System.Numerics.Vector3> where)
     {
         int frames = seconds * 60;
         double still = StillSeconds(route);
-        var stood = new bool[runs];
+        var ends = new Outcome[runs];
         Parallel.For(0, runs, _parallel, run =>
         {
             var random = new Random(RunSeed(seed, route.Level, run, 5));
             double offset = route.Period > 0 ? random.NextDouble() * route.Period : 0;
-            stood[run] = Play(route, RandomPlayer.Script(random, frames), frames, offset, still).StoodStill;
+            ends[run] = Play(route, RandomPlayer.Script(random, frames), frames, offset, still);
         });
-        return (stood.Count(s => s), runs);
+        where = ends.Where(o => o.StoodStill).Select(o => o.Where).ToList();
+        return (where.Count, runs);
     }
 
     private int Count(Route route, int seed, int scripts, int salt, Func<Random, (string Script, int Last)> make, double still)

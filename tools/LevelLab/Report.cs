@@ -75,8 +75,9 @@ internal static class Report
                     break;
                 case "standstill":
                 {
-                    var (still, all) = measures.StandStill(route, seed, runs, seconds);
-                    Console.WriteLine($"level {level}: {still}/{all} random runs end bouncing in place ({Percent((double)still / all)})");
+                    var (still, all) = measures.StandStill(route, seed, runs, seconds, out var where);
+                    Console.WriteLine($"level {level}: {still}/{all} random runs end bouncing in place ({Percent((double)still / all)})" +
+                        (still > 0 ? "; at " + string.Join(" ", where.Take(8).Select(LevelRun.Describe)) : ""));
                     break;
                 }
                 case "table":

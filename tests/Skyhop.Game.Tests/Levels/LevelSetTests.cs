@@ -25,8 +25,9 @@ public sealed class LevelSetTests
     private static string LosingScript(int level) => level switch
     {
         1 => "60 fire\n215 hold\n225 release\n",
-        2 or 8 => "60 fire\n368 fire\n",
-        5 or 9 => "60 fire\n368 fire\n532 hold\n552 release\n",
+        2 or 3 or 4 => "60 fire\n368 fire\n538 hold\n558 release\n",
+        5 or 6 => "60 fire\n420 fire\n",
+        10 => "60 fire\n368 fire\n",
         _ => "60 fire\n",
     };
 
