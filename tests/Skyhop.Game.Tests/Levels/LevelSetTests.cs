@@ -25,11 +25,11 @@ public sealed class LevelSetTests
     private static string LosingScript(int level) => level switch
     {
         1 => "60 fire\n215 hold\n225 release\n",
-        8 => "60 fire\n368 fire\n",
-        3 or 7 => "60 fire\n420 fire\n",
         // On level 2 the first key press while the guide shows closes the guide; the second one slams.
         2 => "60 fire\n368 fire\n369 fire\n538 hold\n558 release\n",
-        5 or 9 => "60 fire\n368 fire\n538 hold\n558 release\n",
+        3 or 4 => "60 fire\n368 fire\n538 hold\n558 release\n",
+        5 or 6 => "60 fire\n420 fire\n",
+        10 => "60 fire\n368 fire\n",
         _ => "60 fire\n",
     };
 
