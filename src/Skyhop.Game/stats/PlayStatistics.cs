@@ -38,6 +38,8 @@ public sealed class PlayStatistics
             return null;
         try
         {
+            // Events go to the file from a writer thread; what the player just did must be in the figures.
+            analytics.Flush();
             return Read(analytics.FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

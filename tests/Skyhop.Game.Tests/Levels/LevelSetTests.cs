@@ -80,8 +80,10 @@ public sealed class LevelSetTests
         var pars = new List<LevelPar>();
         run.Runtime.CollectComponents(pars);
         var par = Assert.Single(pars);
-        int last = InputScript.Load("solution", LevelRunner.SolutionOf(level)).LastFrame;
-        Assert.Equal(Math.Round(last / (double)FrameRate, 2), par.seconds, 3);
+        // The player's clock runs from the level's first tap, so par does too: from the launch to the tap that goes on.
+        var script = InputScript.Load("solution", LevelRunner.SolutionOf(level));
+        int first = script.Events[0].Frame, last = script.LastFrame;
+        Assert.Equal(Math.Round((last - first) / (double)FrameRate, 2), par.seconds, 3);
     }
 
     [Theory]
