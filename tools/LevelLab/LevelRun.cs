@@ -23,6 +23,13 @@ internal static class LevelRun
     public static Outcome Play(string contentRoot, int level, InputScript script, int maxFrames, Action<int, Body>? eachFrame = null,
         double clockOffset = 0, double stillSeconds = 0)
     {
+        // A dropped runtime frees its physics world's unmanaged memory from a finalizer; thousands of runs
+        // on every core outpace the finalizer thread, so now and then one run waits for it.
+        if (Interlocked.Increment(ref s_runs) % 256 == 0)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
         var stored = new Dictionary<string, int> { ["level"] = level - 1 };
         var host = GameContent.Headless(contentRoot, new Preferences(new MemoryPreferenceStore(stored)));
         var runtime = host.Runtime;
@@ -131,6 +138,8 @@ internal static class LevelRun
                 input.Fire1Pressed = false;
         }
     }
+
+    private static int s_runs;
 
     [ThreadStatic]
     private static Dictionary<(string, Type), object?>? t_assets;
