@@ -33,7 +33,6 @@ internal static class LevelRun
         var stored = new Dictionary<string, int> { ["level"] = level - 1 };
         var host = GameContent.Headless(contentRoot, new Preferences(new MemoryPreferenceStore(stored)));
         var runtime = host.Runtime;
-        ReuseAssets(runtime);
         if (clockOffset != 0)
             runtime.Clock.Set(clockOffset);
         var watch = new Watch(runtime, level - 1, stillSeconds);
@@ -140,28 +139,6 @@ internal static class LevelRun
     }
 
     private static int s_runs;
-
-    [ThreadStatic]
-    private static Dictionary<(string, Type), object?>? t_assets;
-
-    /// <summary>
-    /// Hands every run on a thread the fonts, clips and pictures the thread's earlier runs loaded: reading
-    /// and parsing them again is most of what a short run costs. Fonts fill their glyph caches as they
-    /// are used, so they are shared by no two threads.
-    /// </summary>
-    private static void ReuseAssets(Runtime runtime)
-    {
-        var load = runtime.Assets.Resolver;
-        if (load is null)
-            return;
-        var cache = t_assets ??= new Dictionary<(string, Type), object?>();
-        runtime.Assets.Resolver = (path, type) =>
-        {
-            if (!cache.TryGetValue((path, type), out var asset))
-                cache[(path, type)] = asset = load(path, type);
-            return asset;
-        };
-    }
 
     private static Body? FindBall(Runtime runtime)
     {
