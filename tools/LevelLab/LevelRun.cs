@@ -23,10 +23,16 @@ internal static class LevelRun
     public static Outcome Play(string contentRoot, int level, InputScript script, int maxFrames, Action<int, Body>? eachFrame = null,
         double clockOffset = 0, double stillSeconds = 0)
     {
+        // A dropped runtime frees its physics world's unmanaged memory from a finalizer; thousands of runs
+        // on every core outpace the finalizer thread, so now and then one run waits for it.
+        if (Interlocked.Increment(ref s_runs) % 256 == 0)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
         var stored = new Dictionary<string, int> { ["level"] = level - 1 };
         var host = GameContent.Headless(contentRoot, new Preferences(new MemoryPreferenceStore(stored)));
         var runtime = host.Runtime;
-        ReuseAssets(runtime);
         if (clockOffset != 0)
             runtime.Clock.Set(clockOffset);
         var watch = new Watch(runtime, level - 1, stillSeconds);
@@ -132,27 +138,7 @@ internal static class LevelRun
         }
     }
 
-    [ThreadStatic]
-    private static Dictionary<(string, Type), object?>? t_assets;
-
-    /// <summary>
-    /// Hands every run on a thread the fonts, clips and pictures the thread's earlier runs loaded: reading
-    /// and parsing them again is most of what a short run costs. Fonts fill their glyph caches as they
-    /// are used, so they are shared by no two threads.
-    /// </summary>
-    private static void ReuseAssets(Runtime runtime)
-    {
-        var load = runtime.Assets.Resolver;
-        if (load is null)
-            return;
-        var cache = t_assets ??= new Dictionary<(string, Type), object?>();
-        runtime.Assets.Resolver = (path, type) =>
-        {
-            if (!cache.TryGetValue((path, type), out var asset))
-                cache[(path, type)] = asset = load(path, type);
-            return asset;
-        };
-    }
+    private static int s_runs;
 
     private static Body? FindBall(Runtime runtime)
     {
