@@ -29,7 +29,7 @@ public sealed class LevelSetTests
         2 => "60 fire\n368 fire\n369 fire\n538 hold\n558 release\n",
         3 or 4 => "60 fire\n368 fire\n538 hold\n558 release\n",
         5 or 6 => "60 fire\n420 fire\n",
-        10 => "60 fire\n368 fire\n",
+        19 => "60 fire\n368 fire\n",
         _ => "60 fire\n",
     };
 
