@@ -1,3 +1,4 @@
+using Skyhop.Engine;
 using System.Text.Json;
 
 namespace Skyhop.Desktop.Backend;
@@ -36,21 +37,14 @@ public sealed record DisplaySettings
     /// <summary>Writes the choices through a temporary file forced to disk, so a crash leaves the old file or the new one.</summary>
     public void Save(string path)
     {
-        string? dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir))
-            Directory.CreateDirectory(dir);
-        string temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-            {
-                writer.WriteStartObject();
-                if (AntiAliasing is { } aa)
-                    writer.WriteString("antiAliasing", aa.Name());
-                writer.WriteEndObject();
-            }
-            stream.Flush(flushToDisk: true);
+            writer.WriteStartObject();
+            if (AntiAliasing is { } aa)
+                writer.WriteString("antiAliasing", aa.Name());
+            writer.WriteEndObject();
         }
-        File.Move(temp, path, overwrite: true);
+        AtomicFile.Write(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
     }
 }

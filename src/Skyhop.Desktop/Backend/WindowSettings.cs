@@ -40,24 +40,15 @@ internal readonly record struct WindowSettings(int Width, int Height)
     /// <summary>Writes the size through a temporary file, so a crash leaves the old file or the new one.</summary>
     public void Save(string path)
     {
-        string? dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir))
-            Directory.CreateDirectory(dir);
-        string temp = path + ".tmp";
-        // Whatever lies under the temporary name (a stale file, a planted link) goes; the new file is made
-        // exclusively, so nothing is ever written through a link.
-        File.Delete(temp);
-        using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             writer.WriteStartObject();
             writer.WriteNumber("width", Width);
             writer.WriteNumber("height", Height);
             writer.WriteEndObject();
-            writer.Flush();
-            stream.Flush(flushToDisk: true);
         }
-        File.Move(temp, path, overwrite: true);
+        AtomicFile.Write(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
     }
 
     private static bool IsSane(int size) => size >= MinSize && size <= MaxSize;

@@ -9,7 +9,7 @@ using Skyhop.Engine;
 public partial class PauseMenu
 {
     // Six to a row, more once three rows would not hold the list, so a longer list still fits a 16:9 window.
-    private int LevelColumns = 6;
+    private int _levelColumns = 6;
     private static readonly string FilledStar = UiKit.IconText(Icons.STAR);
     private static readonly string EmptyStar = UiKit.IconText(Icons.STAR_BORDER);
     private static readonly string LockIcon = UiKit.IconText(Icons.LOCK);
@@ -41,20 +41,20 @@ public partial class PauseMenu
         UiKit.FullShade(scene, _levelsPage);
         int count = Scenes.BuildList.Count;
         const float gap = 14, widest = 1180, tallest = 660;
-        LevelColumns = Math.Clamp((count + 2) / 3, 6, 8);
-        int rows = Math.Max(1, (count + LevelColumns - 1) / LevelColumns);
-        float tileW = MathF.Min(150, (widest - 60) / LevelColumns - gap);
+        _levelColumns = Math.Clamp((count + 2) / 3, 6, 8);
+        int rows = Math.Max(1, (count + _levelColumns - 1) / _levelColumns);
+        float tileW = MathF.Min(150, (widest - 60) / _levelColumns - gap);
         float tileH = MathF.Min(132, (tallest - 200 - (rows - 1) * gap) / rows);
         float gridH = rows * tileH + (rows - 1) * gap;
         float cardH = gridH + 200;
-        var card = UiKit.Panel(scene, _levelsPage, "Card", Vector2.Zero, new Vector2(LevelColumns * (tileW + gap) + 60, cardH), UiKit.CardColor, 28).GameObject;
+        var card = UiKit.Panel(scene, _levelsPage, "Card", Vector2.Zero, new Vector2(_levelColumns * (tileW + gap) + 60, cardH), UiKit.CardColor, 28).GameObject;
         UiKit.Label(scene, card, "Title", "Levels", titleFont, 52, UiKit.Ink, new Vector2(0, cardH / 2 - 50), new Vector2(600, 66));
         float top = gridH / 2 - tileH / 2 + 10;
-        float left = -(LevelColumns - 1) * (tileW + gap) / 2;
+        float left = -(_levelColumns - 1) * (tileW + gap) / 2;
         for (int i = 0; i < count; i++)
         {
             int index = i;
-            var centre = new Vector2(left + (i % LevelColumns) * (tileW + gap), top - (i / LevelColumns) * (tileH + gap));
+            var centre = new Vector2(left + (i % _levelColumns) * (tileW + gap), top - (i / _levelColumns) * (tileH + gap));
             var button = UiKit.Button(scene, card, "Level" + (i + 1), "", textFont, 26, centre, new Vector2(tileW, tileH), () => PlayLevel(index));
             var go = button.GameObject;
             var number = UiKit.Label(scene, go, "Number", (i + 1).ToString(CultureInfo.InvariantCulture), titleFont, 44, UiKit.Ink, new Vector2(0, 30), new Vector2(tileW, 52));

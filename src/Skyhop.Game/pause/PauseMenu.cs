@@ -240,7 +240,7 @@ public partial class PauseMenu : Component
             return;
         bool shift = input.KeyDown(Key.LeftShift) || input.KeyDown(Key.RightShift);
         int step = 0;
-        int columns = _page == Page.Levels ? LevelColumns : 1;
+        int columns = _page == Page.Levels ? _levelColumns : 1;
         if (input.KeyPressed(Key.Down) || input.PadPressed(PadButton.Down))
             step = columns;
         else if (input.KeyPressed(Key.Up) || input.PadPressed(PadButton.Up))

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using Skyhop.Engine;
 using Skyhop.Game.Tests.LevelPlay;
 
@@ -39,7 +37,7 @@ public sealed class MonkeyRunTests
         var store = new MemoryPreferenceStore(new Dictionary<string, int> { ["level"] = level - 1, ["finished_guide"] = 1 });
         var host = GameContent.Headless(LevelRunner.Content, new Preferences(store), new Log(sink));
         var runtime = host.Runtime;
-        var script = InputScript.Load("monkey", Script(new Random(Seed + level), FramesPerLevel));
+        var script = InputScript.Load("monkey", LevelLab.RandomPlayer.Script(new Random(Seed + level), FramesPerLevel, firstFrame: 0, lookAway: 0.1));
         runtime.InputSource = new ScriptInputSource(script, runtime);
         runtime.Scenes.Load(0);
 
@@ -119,32 +117,4 @@ public sealed class MonkeyRunTests
     }
 
     private static bool Shown(Runtime runtime, string tag) => runtime.Scenes.FindByTag(tag) is { ActiveInHierarchy: true };
-
-    /// <summary>
-    /// Taps and holds a second or so apart, with a pause of seven to eleven seconds now and then; holds from a
-    /// tenth of a second to a second and a half.
-    /// </summary>
-    private static string Script(Random random, int lastFrame)
-    {
-        var text = new StringBuilder();
-        int frame = random.Next(20, 90);
-        while (frame < lastFrame)
-        {
-            if (random.NextDouble() < 0.55)
-            {
-                text.Append(frame.ToString(CultureInfo.InvariantCulture)).Append(" fire\n");
-                frame += 1;
-            }
-            else
-            {
-                int length = random.Next(6, 90);
-                text.Append(frame.ToString(CultureInfo.InvariantCulture)).Append(" hold\n");
-                frame += length;
-                text.Append(frame.ToString(CultureInfo.InvariantCulture)).Append(" release\n");
-            }
-            // Now and then the player looks away for longer than the hint waits.
-            frame += random.NextDouble() < 0.1 ? random.Next(420, 700) : random.Next(15, 110);
-        }
-        return text.ToString();
-    }
 }

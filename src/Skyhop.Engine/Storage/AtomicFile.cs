@@ -1,25 +1,36 @@
-using Skyhop.Engine;
+namespace Skyhop.Engine;
 
 /// <summary>
 /// Writes a small file whole: a temporary file beside it, forced to disk, then renamed over the old one,
 /// so a crash leaves either the old file or the new one and never half of one.
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
-    public static bool TryWrite(string path, byte[] bytes, Log log, string what)
+    /// <summary>Writes the file whole; a failure throws, and leaves the old file as it was.</summary>
+    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    {
+        string temp = path + ".tmp";
+        string? dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir))
+            Directory.CreateDirectory(dir);
+        // A stale temporary file (or anything planted under its name) goes first; the new one is made
+        // exclusively, so nothing that appears meanwhile is ever written through.
+        File.Delete(temp);
+        using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>Writes the file whole; a failure is one log line and false, and leaves no temporary file.</summary>
+    public static bool TryWrite(string path, ReadOnlySpan<byte> bytes, Log log, string what)
     {
         string temp = path + ".tmp";
         try
         {
-            string? dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir))
-                Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            Write(path, bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
