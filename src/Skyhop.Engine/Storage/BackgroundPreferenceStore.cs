@@ -25,6 +25,10 @@ public sealed class BackgroundPreferenceStore : IPreferenceStore, IDisposable
     private bool _failed;
     private volatile bool _lateFailure;
     private string? _problem;
+    // The reason that goes with the last answer given to the caller (a save refused because the write
+    // before it failed, or a late failure taken): the writer may have moved on since, and its newer
+    // outcome must not stand in for the one the caller is being told of.
+    private string? _answeredProblem;
 
     public BackgroundPreferenceStore(IPreferenceStore inner)
     {
@@ -39,7 +43,7 @@ public sealed class BackgroundPreferenceStore : IPreferenceStore, IDisposable
         get
         {
             lock (_gate)
-                return _problem;
+                return _answeredProblem;
         }
     }
 
@@ -51,6 +55,8 @@ public sealed class BackgroundPreferenceStore : IPreferenceStore, IDisposable
         {
             bool failed = _lateFailure;
             _lateFailure = false;
+            if (failed)
+                _answeredProblem = _problem;
             return failed;
         }
     }
@@ -83,6 +89,7 @@ public sealed class BackgroundPreferenceStore : IPreferenceStore, IDisposable
                 _writer.Start();
             }
             Monitor.PulseAll(_gate);
+            _answeredProblem = _failed ? _problem : null;
             return !_failed;
         }
     }
@@ -120,6 +127,7 @@ public sealed class BackgroundPreferenceStore : IPreferenceStore, IDisposable
         Writes++;
         _failed = !ok;
         _problem = ok ? null : _inner.LastProblem;
+        _answeredProblem = _problem;
         return ok;
     }
 

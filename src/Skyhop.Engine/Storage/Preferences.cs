@@ -100,9 +100,7 @@ public sealed class Preferences
             _reportedProblem = null;
             return;
         }
-        // A store writing on another thread may have cleared its reason by now; a failure without one,
-        // following one already told, is the same failure and is not told twice.
-        string problem = _store.LastProblem ?? _reportedProblem ?? "the store refused it";
+        string problem = _store.LastProblem ?? "the store refused it";
         if (problem == _reportedProblem)
             return;
         _reportedProblem = problem;
