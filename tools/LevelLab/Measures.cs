@@ -15,6 +15,9 @@ internal sealed record Tolerance(int Inputs, int[] Widths, int WinFrame, int Jit
 /// <summary>Whether the level's moves are needed: wins that should not happen, by kind of script.</summary>
 internal sealed record Needed(int LaunchRuns, int LaunchWins, int HoldFreeRuns, int HoldFreeWins, int SlamFreeRuns, int SlamFreeWins)
 {
+    /// <summary>The first few scripts that won without the taught move, for the designer to replay.</summary>
+    public List<string> Examples { get; init; } = new();
+
     public bool Holds => LaunchWins == 0 && HoldFreeWins == 0 && SlamFreeWins == 0;
 }
 
@@ -152,12 +155,13 @@ internal sealed class Measures
             launchWon[k] = Play(route, script, frame + 1200, arrivals[k / cycle], still).Won;
         });
         int holdFree = 0, slamFree = 0;
+        var examples = new List<string>();
         if (route.TeachesHold)
-            holdFree = Count(route, seed, scripts, 2, r => SparseScript(r, route, r.Next(1, 5), taps: true, holds: false), still);
+            holdFree = Count(route, seed, scripts, 2, r => SparseScript(r, route, r.Next(1, 5), taps: true, holds: false), still, examples);
         if (route.TeachesSlam)
-            slamFree = Count(route, seed, scripts, 3, r => SparseScript(r, route, r.Next(1, 5), taps: false, holds: true), still);
+            slamFree = Count(route, seed, scripts, 3, r => SparseScript(r, route, r.Next(1, 5), taps: false, holds: true), still, examples);
         return new Needed(launches, launchWon.Count(w => w), route.TeachesHold ? scripts : 0, holdFree,
-            route.TeachesSlam ? scripts : 0, slamFree);
+            route.TeachesSlam ? scripts : 0, slamFree) { Examples = examples };
     }
 
     /// <summary>The share of seeded sparse random scripts of one to three inputs that win.</summary>
@@ -187,16 +191,25 @@ internal sealed class Measures
         return (where.Count, runs);
     }
 
-    private int Count(Route route, int seed, int scripts, int salt, Func<Random, (string Script, int Last)> make, double still)
+    private int Count(Route route, int seed, int scripts, int salt, Func<Random, (string Script, int Last)> make, double still,
+        List<string>? examples = null)
     {
         var won = new bool[scripts];
+        var texts = new string[scripts];
+        var offsets = new double[scripts];
         Parallel.For(0, scripts, _parallel, run =>
         {
             var random = new Random(RunSeed(seed, route.Level, run, salt));
             double offset = route.Period > 0 ? random.NextDouble() * route.Period : 0;
             var (script, last) = make(random);
             won[run] = Play(route, script, last + 1200, offset, still).Won;
+            texts[run] = script;
+            offsets[run] = offset;
         });
+        if (examples != null)
+            for (int run = 0; run < scripts && examples.Count < 4; run++)
+                if (won[run])
+                    examples.Add($"arriving at {offsets[run].ToString("0.00", CultureInfo.InvariantCulture)} s: " + texts[run].Trim().Replace('\n', ';'));
         return won.Count(w => w);
     }
 

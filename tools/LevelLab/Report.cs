@@ -67,6 +67,8 @@ internal static class Report
                 {
                     var n = measures.Needed(route, seed, scripts);
                     Console.WriteLine($"level {level}: {NeededText(n, route)}");
+                    foreach (var example in n.Examples)
+                        Console.WriteLine("  won by " + example);
                     allGood &= level < 3 || n.Holds;
                     break;
                 }
