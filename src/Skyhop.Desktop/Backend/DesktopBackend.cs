@@ -44,6 +44,34 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
         set => SetFullscreen(value);
     }
 
+    int IDisplaySettings.AntiAliasing => (int)AntiAliasing;
+
+    bool IDisplaySettings.ChooseAntiAliasing(int samples)
+    {
+        if (!Enum.IsDefined((AntiAliasing)samples))
+            return false;
+        return ChooseAntiAliasing((AntiAliasing)samples);
+    }
+
+    /// <summary>The player's pick from the settings: drawn from the next frame and kept in the display file for the next start.</summary>
+    public bool ChooseAntiAliasing(AntiAliasing setting)
+    {
+        if (!SetAntiAliasing(setting))
+            return false;
+        if (_options.DisplaySettingsPath is { } path)
+        {
+            try
+            {
+                new DisplaySettings { AntiAliasing = setting }.Save(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _runtime.Log.Error($"The display choice could not be saved to {path}: {e.Message}");
+            }
+        }
+        return true;
+    }
+
     /// <summary>Whether the sound device opened; without one the game plays silently.</summary>
     public bool HasAudio => _audioOpen;
 

@@ -30,18 +30,19 @@ public partial class PauseMenu
         UiKit.Label(scene, card, "Title", "Settings", titleFont, 50, UiKit.Ink, new Vector2(0, 285), new Vector2(600, 64));
 
         var s = Settings;
-        float lx = -270, rx = 270, y0 = 205, dy = 62;
-        var size = new Vector2(500, 52);
+        float lx = -270, rx = 270, y0 = 205, dy = 57;
+        var size = new Vector2(500, 50);
         Slider(scene, card, "EffectsVolume", new Vector2(lx, y0), size, () => $"Effects volume  {Settings.EffectsVolume} %",
             () => Settings.EffectsVolume / 100f, f => Settings.EffectsVolume = Step(f * 100, 0, 100, 1), d => Settings.EffectsVolume = Math.Clamp(Settings.EffectsVolume + d * 10, 0, 100));
         Slider(scene, card, "MusicVolume", new Vector2(lx, y0 - dy), size, () => $"Music volume  {Settings.MusicVolume} %",
             () => Settings.MusicVolume / 100f, f => Settings.MusicVolume = Step(f * 100, 0, 100, 1), d => Settings.MusicVolume = Math.Clamp(Settings.MusicVolume + d * 10, 0, 100));
         Row(scene, card, "Mute", new Vector2(lx, y0 - 2 * dy), size, () => "Mute all sound: " + OnOff(Settings.Mute), () => Settings.Mute = !Settings.Mute);
         Row(scene, card, "Fullscreen", new Vector2(lx, y0 - 3 * dy), size, () => "Fullscreen: " + OnOff(Display?.Fullscreen ?? Settings.Fullscreen), ToggleFullscreen);
-        Slider(scene, card, "UiSize", new Vector2(lx, y0 - 4 * dy), size, () => $"UI size  {Settings.UiScale} %",
+        Row(scene, card, "AntiAliasing", new Vector2(lx, y0 - 4 * dy), size, AntiAliasingText, NextAntiAliasing);
+        Slider(scene, card, "UiSize", new Vector2(lx, y0 - 5 * dy), size, () => $"UI size  {Settings.UiScale} %",
             () => (Settings.UiScale - 90) / 60f, f => Settings.UiScale = Step(90 + f * 60, 90, 150, 10), d => Settings.UiScale = Math.Clamp(Settings.UiScale + d * 10, 90, 150));
-        Row(scene, card, "ReduceMotion", new Vector2(lx, y0 - 5 * dy), size, () => "Reduced motion: " + OnOff(Settings.ReduceMotion), () => Settings.ReduceMotion = !Settings.ReduceMotion);
-        Row(scene, card, "Statistics", new Vector2(lx, y0 - 6 * dy), size, StatisticsText, ToggleStatistics);
+        Row(scene, card, "ReduceMotion", new Vector2(lx, y0 - 6 * dy), size, () => "Reduced motion: " + OnOff(Settings.ReduceMotion), () => Settings.ReduceMotion = !Settings.ReduceMotion);
+        Row(scene, card, "Statistics", new Vector2(lx, y0 - 7 * dy), size, StatisticsText, ToggleStatistics);
 
         Row(scene, card, "SlamKey", new Vector2(rx, y0), size, () => "Slam: " + ControlName(Settings.Fire, "Space / Enter"), () => StartCapture("fire"));
         Row(scene, card, "FreezeKey", new Vector2(rx, y0 - dy), size, () => "Freeze: " + ControlName(Settings.Hold, "Shift / right button"), () => StartCapture("hold"));
@@ -138,6 +139,24 @@ public partial class PauseMenu
         settings.Fullscreen = !(Display?.Fullscreen ?? settings.Fullscreen);
         if (Display is { } display)
             display.Fullscreen = settings.Fullscreen;
+    }
+
+    private string AntiAliasingText() => Display is { } display
+        ? "Anti-aliasing: " + (display.AntiAliasing > 1 ? display.AntiAliasing + "×" : "off")
+        : "Anti-aliasing: not in this window";
+
+    /// <summary>Off, 2×, 4× and round again; a step the renderer cannot draw is skipped.</summary>
+    private void NextAntiAliasing()
+    {
+        if (Display is not { } display)
+            return;
+        int samples = display.AntiAliasing;
+        for (int tries = 0; tries < 2; tries++)
+        {
+            samples = samples switch { 1 => 2, 2 => 4, _ => 1 };
+            if (display.ChooseAntiAliasing(samples))
+                return;
+        }
     }
 
     private readonly List<HoldModeButton> _holdButtons = new();
@@ -257,8 +276,14 @@ public partial class PauseMenu
     }
 }
 
-/// <summary>The window's fullscreen switch, where there is a window.</summary>
+/// <summary>The window's display choices, where there is a window.</summary>
 public interface IDisplaySettings
 {
     bool Fullscreen { get; set; }
+
+    /// <summary>Samples per pixel the frames are drawn with: 1 (off), 2 or 4.</summary>
+    int AntiAliasing { get; }
+
+    /// <summary>Draws with that many samples from the next frame on and keeps the choice for the next start; false when the renderer cannot.</summary>
+    bool ChooseAntiAliasing(int samples);
 }

@@ -102,3 +102,40 @@ public class FullscreenSettingTests
         }
     }
 }
+
+/// <summary>The settings panel's anti-aliasing row in a real window: the pick is drawn and kept for the next start.</summary>
+public class AntiAliasingSettingTests
+{
+    [WindowFact]
+    public void APickInTheSettingsIsKeptAndTheNextStartOpensWithIt()
+    {
+        string work = Directory.CreateTempSubdirectory("skyhop-aa-setting").FullName;
+        try
+        {
+            string data = Path.Combine(work, "data");
+            string Run(string name, string script)
+            {
+                string scriptPath = Path.Combine(work, name + ".txt");
+                File.WriteAllText(scriptPath, script);
+                var (code, output) = VirtualScreen.Run(VirtualScreen.DotnetHost(), new[]
+                {
+                    ProgramRun.Assembly, "--content", ProgramRun.RepositoryContent(), "--data-dir", data,
+                    "--windowed", "--no-audio", "--frames", "50", "--script", scriptPath,
+                }, TimeSpan.FromSeconds(90));
+                Assert.True(code == 0, output);
+                return output;
+            }
+
+            // The virtual screen's renderer draws on the processor, so the game starts with it off and says why.
+            Assert.Contains("Anti-aliasing is off", Run("first", "20 key Escape\n30 click Settings\n40 click AntiAliasing\n"));
+            string stored = Directory.GetFiles(data, "display.json", SearchOption.AllDirectories).Single();
+            Assert.Contains("\"2x\"", File.ReadAllText(stored));
+            // The next start takes the player's pick and does not fall back to the renderer's default.
+            Assert.DoesNotContain("Anti-aliasing is off", Run("second", "20 key Escape\n"));
+        }
+        finally
+        {
+            Directory.Delete(work, true);
+        }
+    }
+}

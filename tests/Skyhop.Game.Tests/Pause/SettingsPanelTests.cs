@@ -153,3 +153,63 @@ public class RemapTests
         Assert.Contains(InputControl.Of(Key.Space), game.Runtime.Input.Bindings.Fire1);
     }
 }
+
+public class AntiAliasingRowTests
+{
+    /// <summary>A window whose renderer can draw some sample counts and not others.</summary>
+    private sealed class FakeDisplay : IDisplaySettings
+    {
+        public int[] Drawable { get; init; } = [1, 2, 4];
+
+        public List<int> Asked { get; } = new();
+
+        public bool Fullscreen { get; set; }
+
+        public int AntiAliasing { get; private set; } = 1;
+
+        public bool ChooseAntiAliasing(int samples)
+        {
+            Asked.Add(samples);
+            if (Array.IndexOf(Drawable, samples) < 0)
+                return false;
+            AntiAliasing = samples;
+            return true;
+        }
+    }
+
+    private static string RowText(UiGame game) => game.Component<MenuButton>("AntiAliasing").Text!.text;
+
+    [Theory]
+    [InlineData(new[] { 1, 2, 4 }, new[] { 2, 4, 1 }, new[] { "2×", "4×", "off" })]
+    // A renderer without 2x goes from off straight to 4x and back.
+    [InlineData(new[] { 1, 4 }, new[] { 2, 4, 1 }, new[] { "4×", "off", "4×" })]
+    public void The_row_steps_off_2x_4x_and_shows_what_the_window_draws(int[] drawable, int[] firstAsks, string[] shown)
+    {
+        var display = new FakeDisplay { Drawable = drawable };
+        using var game = new UiGame().Play(1);
+        game.Runtime.Services.Set<IDisplaySettings>(display);
+        game.Host.Press(Skyhop.Engine.Key.Escape);
+        game.Host.Step();
+        game.Click("Settings");
+        Assert.Equal("Anti-aliasing: off", RowText(game));
+        var seen = new List<string>();
+        for (int i = 0; i < shown.Length; i++)
+        {
+            game.Click("AntiAliasing");
+            seen.Add(RowText(game).Replace("Anti-aliasing: ", ""));
+        }
+        Assert.Equal(shown, seen);
+        Assert.Equal(firstAsks, display.Asked.Take(firstAsks.Length));
+    }
+
+    [Fact]
+    public void Without_a_window_the_row_says_so_and_does_nothing()
+    {
+        using var game = new UiGame().Play(1);
+        game.Host.Press(Skyhop.Engine.Key.Escape);
+        game.Host.Step();
+        game.Click("Settings");
+        game.Click("AntiAliasing");
+        Assert.Equal("Anti-aliasing: not in this window", RowText(game));
+    }
+}
