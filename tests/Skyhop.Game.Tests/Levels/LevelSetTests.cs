@@ -28,7 +28,6 @@ public sealed class LevelSetTests
         // On level 2 the first key press while the guide shows closes the guide; the second one slams.
         2 => "60 fire\n368 fire\n369 fire\n538 hold\n558 release\n",
         3 or 4 => "60 fire\n368 fire\n538 hold\n558 release\n",
-        5 or 6 => "60 fire\n420 fire\n",
         19 => "60 fire\n368 fire\n",
         _ => "60 fire\n",
     };
