@@ -30,6 +30,8 @@ public sealed class LevelSetTests
         3 or 4 => "60 fire\n368 fire\n538 hold\n558 release\n",
         5 or 6 => "60 fire\n420 fire\n",
         19 => "60 fire\n368 fire\n",
+        // The ball waits at the wall; one slam sends it to the swing without the second slam, so it bounces over the ledge.
+        22 => "60 fire\n432 fire\n",
         _ => "60 fire\n",
     };
 
