@@ -33,10 +33,10 @@ public sealed class StatsProgramTests : IDisposable
     public void A_won_level_and_a_fall_are_recorded_and_counted()
     {
         string data = Path.Combine(_folder, "data");
-        // Level 1 by its solution; on level 3 a slam at the wall and a hold on the way down drop the ball short of the ledge.
+        // Level 1 by its solution; on level 3 the launch alone, without the slam under the rock, drops the ball short of the swing.
         Play(data, 1, Solution(1), 280);
         string launchOnly = Path.Combine(_folder, "launch.txt");
-        File.WriteAllText(launchOnly, "60 fire\n368 fire\n538 hold\n558 release\n");
+        File.WriteAllText(launchOnly, "60 fire\n");
         Play(data, 3, launchOnly, 900);
 
         var lines = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"));
