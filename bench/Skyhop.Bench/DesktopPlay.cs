@@ -198,16 +198,7 @@ internal static class DesktopPlay
             Runtime.Quit();
             Backend.Close();
             Backend.Dispose();
-            _store.Dispose();
-            if (Runtime.Services.TryGet<IAnalytics>() is FileAnalytics analytics)
-                analytics.Dispose();
-            try
-            {
-                Directory.Delete(_dataDir, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
+            RealPlay.CloseWriters(Runtime, _store, _dataDir);
         }
     }
 }

@@ -72,12 +72,18 @@ internal sealed class RealPlay : IDisposable
     public void Dispose()
     {
         Runtime.Quit();
-        _store.Dispose();
-        if (Runtime.Services.TryGet<IAnalytics>() is FileAnalytics analytics)
+        CloseWriters(Runtime, _store, _dataDir);
+    }
+
+    /// <summary>Lets the game's background writers finish, then removes the run's scratch data folder.</summary>
+    internal static void CloseWriters(Runtime runtime, BackgroundPreferenceStore store, string dataDir)
+    {
+        store.Dispose();
+        if (runtime.Services.TryGet<IAnalytics>() is FileAnalytics analytics)
             analytics.Dispose();
         try
         {
-            Directory.Delete(_dataDir, recursive: true);
+            Directory.Delete(dataDir, recursive: true);
         }
         catch (IOException)
         {

@@ -194,23 +194,18 @@ internal sealed class Measures
     private int Count(Route route, int seed, int scripts, int salt, Func<Random, (string Script, int Last)> make, double still,
         List<string>? examples = null)
     {
-        var won = new bool[scripts];
-        var texts = new string[scripts];
-        var offsets = new double[scripts];
+        // A won run's text, with its arrival, only when the caller asked for examples.
+        var wins = new string?[scripts];
         Parallel.For(0, scripts, _parallel, run =>
         {
             var random = new Random(RunSeed(seed, route.Level, run, salt));
             double offset = route.Period > 0 ? random.NextDouble() * route.Period : 0;
             var (script, last) = make(random);
-            won[run] = Play(route, script, last + 1200, offset, still).Won;
-            texts[run] = script;
-            offsets[run] = offset;
+            if (Play(route, script, last + 1200, offset, still).Won)
+                wins[run] = examples is null ? "" : $"arriving at {offset.ToString("0.00", CultureInfo.InvariantCulture)} s: " + script.Trim().Replace('\n', ';');
         });
-        if (examples != null)
-            for (int run = 0; run < scripts && examples.Count < 4; run++)
-                if (won[run])
-                    examples.Add($"arriving at {offsets[run].ToString("0.00", CultureInfo.InvariantCulture)} s: " + texts[run].Trim().Replace('\n', ';'));
-        return won.Count(w => w);
+        examples?.AddRange(wins.OfType<string>().Take(Math.Max(0, 4 - examples.Count)));
+        return wins.Count(w => w is not null);
     }
 
     /// <summary>

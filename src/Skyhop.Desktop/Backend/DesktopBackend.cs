@@ -59,16 +59,7 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
         if (!SetAntiAliasing(setting))
             return false;
         if (_options.DisplaySettingsPath is { } path)
-        {
-            try
-            {
-                new DisplaySettings { AntiAliasing = setting }.Save(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _runtime.Log.Error($"The display choice could not be saved to {path}: {e.Message}");
-            }
-        }
+            new DisplaySettings { AntiAliasing = setting }.TrySave(path, _runtime.Log);
         return true;
     }
 
@@ -258,16 +249,7 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
         if (!IsOpen)
             return;
         if (_options.WindowSettingsPath is { } path && _windowedWidth > 0 && _windowedHeight > 0)
-        {
-            try
-            {
-                new WindowSettings(_windowedWidth, _windowedHeight).Save(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _runtime.Log.Error($"The window size could not be saved: {e.Message}");
-            }
-        }
+            new WindowSettings(_windowedWidth, _windowedHeight).TrySave(path, _runtime.Log);
         if (ReferenceEquals(_runtime.Renderer, _renderer))
             _runtime.Renderer = null;
         if (ReferenceEquals(_runtime.InputSource, _input))

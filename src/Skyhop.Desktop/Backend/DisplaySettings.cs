@@ -35,7 +35,12 @@ public sealed record DisplaySettings
     }
 
     /// <summary>Writes the choices through a temporary file forced to disk, so a crash leaves the old file or the new one.</summary>
-    public void Save(string path)
+    public void Save(string path) => AtomicFile.Write(path, ToJson());
+
+    /// <summary>As <see cref="Save"/>; a failure is one line in the log and false.</summary>
+    public bool TrySave(string path, Log log) => AtomicFile.TryWrite(path, ToJson(), log, "the display choice");
+
+    private byte[] ToJson()
     {
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -45,6 +50,6 @@ public sealed record DisplaySettings
                 writer.WriteString("antiAliasing", aa.Name());
             writer.WriteEndObject();
         }
-        AtomicFile.Write(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+        return buffer.ToArray();
     }
 }

@@ -38,7 +38,12 @@ internal readonly record struct WindowSettings(int Width, int Height)
     }
 
     /// <summary>Writes the size through a temporary file, so a crash leaves the old file or the new one.</summary>
-    public void Save(string path)
+    public void Save(string path) => AtomicFile.Write(path, ToJson());
+
+    /// <summary>As <see cref="Save"/>; a failure is one line in the log and false.</summary>
+    public bool TrySave(string path, Log log) => AtomicFile.TryWrite(path, ToJson(), log, "the window size");
+
+    private byte[] ToJson()
     {
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -48,7 +53,7 @@ internal readonly record struct WindowSettings(int Width, int Height)
             writer.WriteNumber("height", Height);
             writer.WriteEndObject();
         }
-        AtomicFile.Write(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+        return buffer.ToArray();
     }
 
     private static bool IsSane(int size) => size >= MinSize && size <= MaxSize;
