@@ -164,10 +164,16 @@ internal sealed class Measures
             route.TeachesSlam ? scripts : 0, slamFree) { Examples = examples };
     }
 
-    /// <summary>The share of seeded sparse random scripts of one to three inputs that win.</summary>
+    /// <summary>
+    /// The share of seeded sparse random scripts of one to three inputs that win. Every level is thrown the
+    /// same scripts (their seeds leave the level out), so two levels are compared on the same throws: at a
+    /// handful of wins in thousands, scripts drawn afresh per level would make a step of the curve swing by
+    /// half with the level's number, and a level that moves in the order would measure differently.
+    /// </summary>
     public double Difficulty(Route route, int seed, int scripts)
     {
-        int won = Count(route, seed, scripts, 4, r => SparseScript(r, route, r.Next(1, 4), taps: true, holds: true), StillSeconds(route));
+        int won = Count(route, seed, scripts, 4, r => SparseScript(r, route, r.Next(1, 4), taps: true, holds: true), StillSeconds(route),
+            level: 0);
         return (double)won / scripts;
     }
 
@@ -192,13 +198,14 @@ internal sealed class Measures
     }
 
     private int Count(Route route, int seed, int scripts, int salt, Func<Random, (string Script, int Last)> make, double still,
-        List<string>? examples = null)
+        List<string>? examples = null, int? level = null)
     {
+        int seedLevel = level ?? route.Level;
         // A won run's text, with its arrival, only when the caller asked for examples.
         var wins = new string?[scripts];
         Parallel.For(0, scripts, _parallel, run =>
         {
-            var random = new Random(RunSeed(seed, route.Level, run, salt));
+            var random = new Random(RunSeed(seed, seedLevel, run, salt));
             double offset = route.Period > 0 ? random.NextDouble() * route.Period : 0;
             var (script, last) = make(random);
             if (Play(route, script, last + 1200, offset, still).Won)
