@@ -31,6 +31,7 @@ internal static class PlayBench
         int loads0 = play.Loads, wins0 = play.Wins, falls0 = play.Falls;
         var byFrame = new long[frames + 1];
         var loadFrame = new bool[frames + 1];
+        var since = new long[frames + 1];
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         long loadBytes = 0;
         var clock = Stopwatch.StartNew();
@@ -40,6 +41,7 @@ internal static class PlayBench
             long bytes = play.FrameBytes;
             byFrame[f] = bytes;
             loadFrame[f] = play.LoadedThisFrame;
+            since[f] = play.SinceLoad;
             if (play.LoadedThisFrame)
                 loadBytes += bytes;
         }
@@ -69,7 +71,18 @@ internal static class PlayBench
         Console.WriteLine($"  allocated by the {loads} load frames: {loadBytes / Math.Max(1, loads)} bytes each on average");
         Console.WriteLine($"  collections over the run: gen0 {gen0}, gen1 {gen1}, gen2 {gen2} (target gen1 0, gen2 0)");
         for (int i = 0; i < Math.Min(12, worst.Count); i++)
-            Console.WriteLine($"    frame {worst[i].Frame}: {worst[i].Bytes} bytes");
+            Console.WriteLine($"    frame {worst[i].Frame} ({since[worst[i].Frame]} after the level's load): {worst[i].Bytes} bytes");
+        // Where in an attempt the allocating frames fall, by frames after the level's load.
+        var where = new SortedDictionary<long, (int Frames, long Bytes)>();
+        for (int f = 1; f <= frames; f++)
+        {
+            if (loadFrame[f] || byFrame[f] == 0)
+                continue;
+            where.TryGetValue(since[f], out var w);
+            where[since[f]] = (w.Frames + 1, w.Bytes + byFrame[f]);
+        }
+        if (where.Count > 0)
+            Console.WriteLine("  allocating frames by frames after the load: " + string.Join(", ", where.OrderByDescending(p => p.Value.Bytes).Take(12).Select(p => $"{p.Key}: {p.Value.Frames}x {p.Value.Bytes / p.Value.Frames} B")));
         Table.Add($"bytes a frame in real play, {frames} frames outside loads", (double)playBytes / frames, "target", 0, "0");
         Table.Add("gen1 + gen2 collections in those frames", gen1 + gen2, "target", 0, "0");
         return playBytes == 0 && gen1 == 0 && gen2 == 0 ? 0 : 1;

@@ -4,20 +4,20 @@ using Skyhop.Engine;
 namespace Skyhop.Bench;
 
 /// <summary>
-/// The last level played over and over as a player would, headless, with the game's own stores on a
-/// scratch data folder: the winning route, the tap after the win, the restart button, a slam that
-/// falls, the tap that restarts after the fall. The route only wins in step with the swinging
-/// platforms, so each winning attempt is loaded at a whole number of their common period after the
-/// launch's load.
+/// One level played over and over as a player would, headless, with the game's own stores on a
+/// scratch data folder: the level's own winning route from its solution file, the tap after the win
+/// (which goes on to the next level, from where the level is picked again), the restart button, a slam
+/// that falls, the tap that restarts after the fall. Winning attempts come every cycle, falling ones
+/// between them.
 /// </summary>
 internal sealed class RealPlay : IDisposable
 {
-    // The route of the last level, in frames after its load (its solution file counts from the
-    // launch, whose first frame loads the first scene and whose second loads the stored level).
-    private static readonly (int Frame, char Action)[] Route = [(58, 'f'), (64, 'h'), (224, 'r'), (299, 'f'), (535, 'f')];
+    // Room for a winning attempt and a falling one between two winning loads.
+    private const double CycleFrames = 1_500;
 
-    // The movers' speeds are whole multiples of 0.1 rad/s: they all come back together every 2π/0.1 s.
-    private const double PeriodFrames = 2 * Math.PI / 0.1 * 60;
+    // The level's route, in frames after its load (its solution file counts from the launch, whose
+    // first frame loads the first scene and whose second loads the stored level).
+    private readonly (int Frame, char Action)[] _route;
 
     private readonly string _dataDir;
     private readonly BackgroundPreferenceStore _store;
@@ -35,6 +35,7 @@ internal sealed class RealPlay : IDisposable
         var content = new ContentFolder(contentRoot);
         var buildList = GameContent.ReadBuildList(content);
         Level = level;
+        _route = ReadRoute(Path.Combine(contentRoot, "Solutions", $"Level-{level}.txt"));
         // The program's stores: preferences written by a thread of their own, analytics likewise.
         _store = new BackgroundPreferenceStore(new FilePreferenceStore(_dataDir, log));
         var preferences = new Preferences(_store);
@@ -53,6 +54,9 @@ internal sealed class RealPlay : IDisposable
     public int Level { get; }
 
     public int Frame { get; private set; }
+
+    /// <summary>Frames since the played level was last loaded.</summary>
+    public long SinceLoad => Frame - _loadFrame;
 
     public int Loads { get; private set; }
 
@@ -118,7 +122,7 @@ internal sealed class RealPlay : IDisposable
         long since = Frame - _loadFrame;
         if (_winning)
         {
-            foreach (var (at, action) in Route)
+            foreach (var (at, action) in _route)
             {
                 if (since != at)
                     continue;
@@ -129,8 +133,6 @@ internal sealed class RealPlay : IDisposable
                     case 'r': Host.Release(); break;
                 }
             }
-            if (since == Route[^1].Frame + 30)
-                ClickRestart();
             return;
         }
 
@@ -164,7 +166,27 @@ internal sealed class RealPlay : IDisposable
             Host.Fire();
     }
 
-    private long NextWinningLoad() => 2 + (long)Math.Round(_winningAttempts * PeriodFrames);
+    private long NextWinningLoad() => 2 + (long)Math.Round(_winningAttempts * CycleFrames);
+
+    /// <summary>
+    /// The solution's inputs moved to frames after the level's load. Only a level without movers: a
+    /// swinging one would need each winning load in step with their period.
+    /// </summary>
+    private static (int Frame, char Action)[] ReadRoute(string file)
+    {
+        var route = new List<(int, char)>();
+        foreach (string raw in File.ReadAllLines(file))
+        {
+            string line = raw.Trim();
+            if (line.StartsWith("# route:", StringComparison.Ordinal) && !line.Contains("period 0 ", StringComparison.Ordinal))
+                throw new InvalidOperationException($"{file}: the bench plays a level without movers");
+            if (line.Length == 0 || line[0] == '#')
+                continue;
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            route.Add((int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture) - 2, parts[1][0]));
+        }
+        return route.ToArray();
+    }
 
     private void ClickRestart()
     {
@@ -177,6 +199,13 @@ internal sealed class RealPlay : IDisposable
         LoadedThisFrame = true;
         Loads++;
         Array.Clear(_cache);
+        if (scene.BuildIndex == Level)
+        {
+            // The tap after the win went on; the player picks the level again, as the levels screen does.
+            Runtime.Preferences.SetInt("level", Level - 1);
+            Runtime.Scenes.Load(Level - 1);
+            return;
+        }
         if (scene.BuildIndex != Level - 1)
             return;
         _loadFrame = Frame;
