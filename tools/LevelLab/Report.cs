@@ -28,6 +28,8 @@ internal static class Report
             Console.WriteLine("|------:|-------:|-----------------:|----------:|-----------:|-------------------:|:------------|-----------------:|------------:|");
         }
         bool allGood = true;
+        var steps = new List<string>();
+        double? before = null;
         for (int level = levels.First; level <= levels.Last; level++)
         {
             var route = measures.Route(level);
@@ -73,8 +75,13 @@ internal static class Report
                     break;
                 }
                 case "curve":
-                    Console.WriteLine($"level {level}: difficulty index {measures.Difficulty(route, seed, scripts):0.0000} ({scripts} scripts)");
+                {
+                    double index = measures.Difficulty(route, seed, scripts);
+                    string step = Step(level, index, before, steps, ref allGood);
+                    before = index;
+                    Console.WriteLine($"level {level}: difficulty index {index:0.0000} ({scripts} scripts){step}");
                     break;
+                }
                 case "standstill":
                 {
                     var (still, all) = measures.StandStill(route, seed, runs, seconds, out var where);
@@ -88,6 +95,8 @@ internal static class Report
                     var phases = measures.Phases(route, arrivals);
                     var n = measures.Needed(route, seed, scripts);
                     double index = measures.Difficulty(route, seed, scripts);
+                    Step(level, index, before, steps, ref allGood);
+                    before = index;
                     var (still, all) = measures.StandStill(route, seed, runs, seconds);
                     Console.WriteLine($"| {level,5} | {t.Inputs,6} | {Width(t.Narrowest),16} | {Percent(t.JitterRate),9} | {phases.Count(w => w),7}/{arrivals} | " +
                         $"{n.LaunchWins,7}/{n.LaunchRuns} | {NeededCell(n, route, level),-11} | {index,16:0.0000} | {Percent((double)still / all),11} |");
@@ -95,7 +104,31 @@ internal static class Report
                 }
             }
         }
+        if (table && steps.Count > 0)
+        {
+            Console.WriteLine();
+            Console.WriteLine("curve steps (index / the one before): " + string.Join(", ", steps));
+        }
         return allGood ? 0 : 1;
+    }
+
+    /// <summary>The steepest a step may rise and fall: small steps back allowed, no spike.</summary>
+    public const double MostRise = 1.2, MostFall = 1.0 / 3.0;
+
+    /// <summary>
+    /// A level's index against the level before it, from level 3 on (the curve falls from level 2); the
+    /// step is out of band when it rises by more than a fifth or falls below a third.
+    /// </summary>
+    private static string Step(int level, double index, double? before, List<string> steps, ref bool allGood)
+    {
+        if (level < 3 || before is not { } previous || previous <= 0)
+            return "";
+        double ratio = index / previous;
+        bool inBand = ratio <= MostRise && ratio >= MostFall;
+        allGood &= inBand;
+        string text = $"{level}/{level - 1} {ratio.ToString("0.00", CultureInfo.InvariantCulture)}" + (inBand ? "" : " (out of band)");
+        steps.Add(text);
+        return $", step {text}";
     }
 
     public static int Chain(string content, int levels)

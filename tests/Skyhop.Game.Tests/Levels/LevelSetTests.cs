@@ -28,11 +28,11 @@ public sealed class LevelSetTests
         // On level 2 the first key press while the guide shows closes the guide; the second one slams.
         2 => "60 fire\n368 fire\n369 fire\n538 hold\n558 release\n",
         3 or 4 => "60 fire\n368 fire\n538 hold\n558 release\n",
-        21 => "60 fire\n368 fire\n",
+        23 => "60 fire\n368 fire\n",
         // The ball waits at the wall; one slam sends it to the swing without the second slam, so it bounces over the ledge.
-        17 => "60 fire\n432 fire\n",
+        16 => "60 fire\n432 fire\n",
         // The ball is held at the wall and let go; without the slam its hop off the lip meets the ledge, not the swing.
-        20 => "20 fire\n290 hold\n600 release\n",
+        22 => "20 fire\n290 hold\n600 release\n",
         _ => "60 fire\n",
     };
 
