@@ -12,9 +12,9 @@ public static class WindowHarness
 {
     public static int Main(string[] args)
     {
-        if (args.Length != 2 || (args[0] != "window" && args[0] != "richtext"))
+        if (args.Length != 2 || (args[0] != "window" && args[0] != "richtext" && !OpeningHarness.Handles(args[0])))
         {
-            Console.Error.WriteLine("usage: window|richtext OUTPUT_DIR");
+            Console.Error.WriteLine("usage: window|richtext|opening-refused|opening-thrown|opening-built OUTPUT_DIR");
             return 2;
         }
         string output = Path.GetFullPath(args[1]);
@@ -26,6 +26,8 @@ public static class WindowHarness
         }
         if (args[0] == "richtext")
             return RichTextHarness.Run(output);
+        if (OpeningHarness.Handles(args[0]))
+            return OpeningHarness.Run(args[0], output);
 
         var log = new Log(new RecordingLogSink());
         var lines = new List<string>();
