@@ -162,7 +162,9 @@ internal static class DesktopPlay
     /// <summary>The game as the program opens it in a window.</summary>
     private sealed class WindowGame : IDisposable
     {
-        private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "skyhop-bench-" + Guid.NewGuid().ToString("N"));
+        // Named by the process, not by a new GUID: formatting one is code the JIT compiles first, which is the
+        // bench's cost and not the game's, on the very path it times.
+        private readonly string _dataDir = Path.Combine(Path.GetTempPath(), $"skyhop-bench-{Environment.ProcessId}-{Environment.TickCount64}");
         private readonly BackgroundPreferenceStore _store;
 
         public WindowGame()

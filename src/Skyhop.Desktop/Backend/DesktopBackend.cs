@@ -120,7 +120,7 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
         var building = Task.Run(() =>
         {
             var runtime = build();
-            return (Runtime: runtime, WarmUp: runtime is null ? Task.CompletedTask : FirstFrameWarmUp.Start(runtime));
+            return new Built(runtime, runtime is null ? Task.CompletedTask : FirstFrameWarmUp.Start(runtime));
         });
         bool opened = false;
         try
@@ -150,6 +150,10 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
                 Raylib.CloseWindow();
         }
     }
+
+    // A class, not a tuple: a task of a reference type runs on code the runtime has precompiled, where one of
+    // a tuple is compiled on this thread just before the window opens.
+    private sealed record Built(Runtime? Runtime, Task WarmUp);
 
     private static void OpenWindow(BackendOptions options, Task? waitBeforeThrowing = null)
     {
