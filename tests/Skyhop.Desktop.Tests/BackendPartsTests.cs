@@ -136,4 +136,12 @@ public class BackendPartsTests
                 Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void The_window_polls_every_key_the_engine_names_but_none_once_each_in_order()
+    {
+        var expected = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+        Assert.True(expected.Length > 50);
+        Assert.Equal(expected, RaylibInput.Keys);
+    }
 }
