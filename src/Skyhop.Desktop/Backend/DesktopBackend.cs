@@ -117,11 +117,27 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
     /// </remarks>
     public static DesktopBackend? OpenWhileBuilding(BackendOptions options, Func<Runtime?> build)
     {
-        var building = Task.Run(() =>
+        // A thread of its own rather than the pool's: the pool's first task costs this thread the pool's own
+        // start, just before the window opens.
+        var done = new TaskCompletionSource<Built>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var builder = new Thread(() =>
         {
-            var runtime = build();
-            return new Built(runtime, runtime is null ? Task.CompletedTask : FirstFrameWarmUp.Start(runtime));
-        });
+            try
+            {
+                var runtime = build();
+                done.SetResult(new Built(runtime, runtime is null ? Task.CompletedTask : FirstFrameWarmUp.Start(runtime)));
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Runtime build",
+        };
+        builder.Start();
+        var building = done.Task;
         bool opened = false;
         try
         {
