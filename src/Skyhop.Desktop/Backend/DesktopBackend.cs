@@ -117,19 +117,33 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
     /// </remarks>
     public static DesktopBackend? OpenWhileBuilding(BackendOptions options, Func<Runtime?> build)
     {
-        // A thread of its own rather than the pool's: the pool's first task costs this thread the pool's own
-        // start, just before the window opens.
-        var done = new TaskCompletionSource<Built>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // A thread of its own rather than the pool's: the pool's first task costs the thread that starts it
+        // the pool's own start. The same thread then warms the first frame up; the runtime is handed over first.
+        var built = new TaskCompletionSource<Runtime?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var warmed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var builder = new Thread(() =>
         {
+            Runtime? runtime;
             try
             {
-                var runtime = build();
-                done.SetResult(new Built(runtime, runtime is null ? Task.CompletedTask : FirstFrameWarmUp.Start(runtime)));
+                runtime = build();
             }
             catch (Exception e)
             {
-                done.SetException(e);
+                built.SetException(e);
+                warmed.SetResult();
+                return;
+            }
+            built.SetResult(runtime);
+            try
+            {
+                if (runtime is not null)
+                    FirstFrameWarmUp.Run(runtime);
+                warmed.SetResult();
+            }
+            catch (Exception e)
+            {
+                warmed.SetException(e);
             }
         })
         {
@@ -137,16 +151,15 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
             Name = "Runtime build",
         };
         builder.Start();
-        var building = done.Task;
         bool opened = false;
         try
         {
-            OpenWindow(options, waitBeforeThrowing: building);
+            OpenWindow(options, waitBeforeThrowing: warmed.Task);
             opened = true;
-            var (runtime, warmUp) = building.GetAwaiter().GetResult();
+            var runtime = built.Task.GetAwaiter().GetResult();
             if (runtime is null)
                 return null;
-            FirstFrameWarmUp.Finish(warmUp);
+            FirstFrameWarmUp.Finish(warmed.Task);
             var backend = new DesktopBackend(runtime, options);
             opened = false;
             try
@@ -166,10 +179,6 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
                 Raylib.CloseWindow();
         }
     }
-
-    // A class, not a tuple: a task of a reference type runs on code the runtime has precompiled, where one of
-    // a tuple is compiled on this thread just before the window opens.
-    private sealed record Built(Runtime? Runtime, Task WarmUp);
 
     private static void OpenWindow(BackendOptions options, Task? waitBeforeThrowing = null)
     {
