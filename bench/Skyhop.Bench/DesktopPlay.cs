@@ -162,26 +162,35 @@ internal static class DesktopPlay
     /// <summary>The game as the program opens it in a window.</summary>
     private sealed class WindowGame : IDisposable
     {
-        private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "skyhop-bench-" + Guid.NewGuid().ToString("N"));
+        // Named by the process, not by a new GUID: formatting one is code the JIT compiles first, which is the
+        // bench's cost and not the game's, on the very path it times.
+        private readonly string _dataDir = Path.Combine(Path.GetTempPath(), $"skyhop-bench-{Environment.ProcessId}-{Environment.TickCount64}");
         private readonly BackgroundPreferenceStore _store;
 
         public WindowGame()
         {
             string content = GameApp.FindContent() ?? throw new InvalidOperationException("no content folder");
-            var log = new Log();
-            var folder = new ContentFolder(content);
-            _store = new BackgroundPreferenceStore(new FilePreferenceStore(_dataDir, log));
-            var preferences = new Preferences(_store);
-            Runtime = GameContent.CreateRuntime(folder, GameContent.ReadBuildList(folder), preferences, log, GameApp.RandomSeed);
-            GameSetup.Configure(Runtime, _dataDir, headless: false, new RaylibClipboard());
-            Backend = new DesktopBackend(Runtime, new BackendOptions
+            var options = new BackendOptions
             {
                 ContentRoot = content,
                 WindowSettingsPath = Path.Combine(_dataDir, "window.json"),
                 DisplaySettingsPath = Path.Combine(_dataDir, DisplaySettings.FileName),
                 VSync = false,
-            });
-            Backend.Open();
+            };
+            BackgroundPreferenceStore? store = null;
+            // As the program does it: the runtime is made on another core while the window opens.
+            Backend = DesktopBackend.OpenWhileBuilding(options, () =>
+            {
+                var log = new Log();
+                var folder = new ContentFolder(content);
+                store = new BackgroundPreferenceStore(new FilePreferenceStore(_dataDir, log));
+                var preferences = new Preferences(store);
+                var runtime = GameContent.CreateRuntime(folder, GameContent.ReadBuildList(folder), preferences, log, GameApp.RandomSeed);
+                GameSetup.Configure(runtime, _dataDir, headless: false, new RaylibClipboard());
+                return runtime;
+            })!;
+            _store = store!;
+            Runtime = Backend.Runtime;
             Input = new PlayInput(Runtime.InputSource, Runtime);
             Runtime.InputSource = Input;
             Runtime.Scenes.Load(0);

@@ -48,9 +48,11 @@ public sealed class GameApp : IDisposable
         }
         try
         {
-            if (!Prepare(out var runtime, out var script))
+            if (!_options.Headless)
+                return RunWindowed();
+            if (!PrepareFolders() || !PrepareRuntime(out var runtime, out var script))
                 return Failed;
-            return _options.Headless ? RunHeadless(runtime, script) : RunWindowed(runtime, script);
+            return RunHeadless(runtime, script);
         }
         catch (ScriptException e)
         {
@@ -102,11 +104,13 @@ public sealed class GameApp : IDisposable
         return null;
     }
 
-    private bool Prepare(out Runtime runtime, out InputScript? script)
+    private Log? _log;
+
+    /// <summary>The log and the player's folders, and where the content is: what the window needs before it opens.</summary>
+    private bool PrepareFolders()
     {
-        runtime = null!;
-        script = null;
         var log = new Log(new ConsoleLogSink());
+        _log = log;
         // An older version kept these in the data folder too; they move to their own folders once.
         var folders = PlayerFolders.Resolve(_options.DataDir, log,
             new[] { PlayerSettings.FileName, WindowSettingsFile },
@@ -127,6 +131,17 @@ public sealed class GameApp : IDisposable
             _err.WriteLine("skyhop: the content folder was not found beside the program; name one with --content DIR");
             return false;
         }
+        return true;
+    }
+
+    /// <summary>The runtime on the content with the player's stores, settings and records; false when a launch option or the content is wrong (said on the error output).</summary>
+    private bool PrepareRuntime(out Runtime runtime, out InputScript? script)
+    {
+        runtime = null!;
+        script = null;
+        var log = _log!;
+        string contentRoot = _contentRoot!;
+        string dataDir = _dataDir!;
         var content = new ContentFolder(contentRoot);
         IReadOnlyList<string> buildList;
         try
@@ -222,28 +237,39 @@ public sealed class GameApp : IDisposable
     private static bool NothingToPlay(Runtime runtime) =>
         runtime.Scenes.Active is null && runtime.Scenes.PendingIndex < 0;
 
-    private int RunWindowed(Runtime runtime, InputScript? script)
+    private int RunWindowed()
     {
-        var backend = new DesktopBackend(runtime, new BackendOptions
+        if (!PrepareFolders())
+            return Failed;
+        var options = new BackendOptions
         {
-            // --fullscreen and --windowed hold for this run; otherwise the window opens as the player left it.
-            Fullscreen = _options.Fullscreen || (!_options.Windowed && _settings!.Fullscreen),
+            // --fullscreen and --windowed hold for this run; otherwise the window goes fullscreen below when
+            // the player left it so, which is known once the settings are read.
+            Fullscreen = _options.Fullscreen,
             Audio = !_options.NoAudio,
             ContentRoot = _contentRoot!,
             WindowSettingsPath = Path.Combine(_configDir!, WindowSettingsFile),
             DisplaySettingsPath = Path.Combine(_configDir!, DisplaySettings.FileName),
             AntiAliasing = _options.AntiAliasing,
-        });
-        _owned.Add(backend);
+        };
+        InputScript? script = null;
+        DesktopBackend? backend;
         try
         {
-            backend.Open();
+            // The runtime is made on another core while the window opens on this one.
+            backend = DesktopBackend.OpenWhileBuilding(options, () => PrepareRuntime(out var built, out script) ? built : null);
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException)
         {
             _err.WriteLine($"skyhop: the window could not be opened: {e.Message}");
             return Failed;
         }
+        if (backend is null)
+            return Failed;
+        _owned.Add(backend);
+        var runtime = backend.Runtime;
+        if (!_options.Fullscreen && !_options.Windowed && _settings!.Fullscreen)
+            backend.ToggleFullscreen();
         if (script is not null)
             runtime.InputSource = new ScriptInputSource(script, runtime, runtime.InputSource);
 

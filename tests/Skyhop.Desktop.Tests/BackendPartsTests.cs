@@ -136,4 +136,31 @@ public class BackendPartsTests
                 Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void The_window_polls_every_key_the_engine_names_but_none_once_each_in_order()
+    {
+        var expected = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+        Assert.True(expected.Length > 50);
+        Assert.Equal(expected, RaylibInput.Keys);
+    }
+
+    [Fact]
+    public void A_frame_list_keeps_its_items_in_order_as_it_grows_and_is_empty_after_a_clear()
+    {
+        var list = new FrameList<(int A, string B)>();
+        for (int i = 0; i < 40; i++)
+            list.Add((i, i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(40, list.Count);
+        for (int i = 0; i < 40; i++)
+            Assert.Equal((i, i.ToString(System.Globalization.CultureInfo.InvariantCulture)), list[i]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => list[40]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => list[-1]);
+
+        list.Clear();
+        Assert.Equal(0, list.Count);
+        Assert.Throws<ArgumentOutOfRangeException>(() => list[0]);
+        list.Add((7, "seven"));
+        Assert.Equal((7, "seven"), list[0]);
+    }
 }

@@ -201,6 +201,30 @@ public sealed class WindowTests : IClassFixture<WindowRun>
     }
 
     [WindowFact]
+    public void A_font_atlas_sent_as_one_coverage_byte_a_pixel_draws_the_same_picture_as_one_widened_to_white_pixels()
+    {
+        var frame = Frame;
+        // The graphics library's OpenGL 3.3 routes texture channels, so the smaller form is the one in use.
+        Assert.True(_run.Report.GetProperty("coverageAtlases").GetBoolean());
+        var other = Screenshot.Load(Path.Combine(_run.Directory, "frame-other-atlas.png"));
+        int differ = 0, text = 0;
+        for (int y = 0; y < frame.Height; y++)
+        {
+            for (int x = 0; x < frame.Width; x++)
+            {
+                var p = frame.At(x, y);
+                if (p.R > 240 && p.G > 240 && p.B > 235)
+                    text++;
+                var q = other.At(x, y);
+                if (Math.Abs(p.R - q.R) > 1 || Math.Abs(p.G - q.G) > 1 || Math.Abs(p.B - q.B) > 1)
+                    differ++;
+            }
+        }
+        Assert.True(text > 800, $"{text} white text pixels");
+        Assert.Equal(0, differ);
+    }
+
+    [WindowFact]
     public void Closing_remembers_the_window_size_and_a_missing_sound_device_is_one_log_line()
     {
         _ = Frame;

@@ -33,6 +33,9 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>The runtime the window plays.</summary>
+    public Runtime Runtime => _runtime;
+
     /// <summary>True once the player has asked to close the window.</summary>
     public bool ShouldClose => IsOpen && Raylib.WindowShouldClose();
 
@@ -96,21 +99,117 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
     {
         if (IsOpen)
             return;
-        var stored = WindowSettings.Load(_options.WindowSettingsPath);
-        int width = Math.Clamp(_options.Width ?? stored.Width, WindowSettings.MinSize, WindowSettings.MaxSize);
-        int height = Math.Clamp(_options.Height ?? stored.Height, WindowSettings.MinSize, WindowSettings.MaxSize);
+        var warmUp = FirstFrameWarmUp.Start(_runtime);
+        OpenWindow(_options, waitBeforeThrowing: warmUp);
+        FirstFrameWarmUp.Finish(warmUp);
+        Attach();
+    }
+
+    /// <summary>
+    /// Opens the window while another core builds the runtime with <paramref name="build"/> and then warms
+    /// its first frame up: opening a window keeps this core busy for a good part of the start, and making
+    /// the runtime needs no window. The window is opened with <paramref name="options"/>, which
+    /// therefore cannot wait for the runtime. When <paramref name="build"/> gives no runtime (it has said
+    /// why) or throws, the window is closed again and null returned or the exception passed on.
+    /// </summary>
+    /// <remarks>
+    /// <paramref name="build"/> must not use the graphics library: the window belongs to this thread.
+    /// </remarks>
+    public static DesktopBackend? OpenWhileBuilding(BackendOptions options, Func<Runtime?> build)
+    {
+        // A thread of its own rather than the pool's: the pool's first task costs the thread that starts it
+        // the pool's own start. The same thread then warms the first frame up; the runtime is handed over first.
+        var built = new TaskCompletionSource<Runtime?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var warmed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var builder = new Thread(() =>
+        {
+            Runtime? runtime;
+            try
+            {
+                runtime = build();
+            }
+            catch (Exception e)
+            {
+                built.SetException(e);
+                warmed.SetResult();
+                return;
+            }
+            built.SetResult(runtime);
+            try
+            {
+                if (runtime is not null)
+                    FirstFrameWarmUp.Run(runtime);
+                warmed.SetResult();
+            }
+            catch (Exception e)
+            {
+                warmed.SetException(e);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Runtime build",
+        };
+        builder.Start();
+        bool opened = false;
+        try
+        {
+            OpenWindow(options, waitBeforeThrowing: warmed.Task);
+            opened = true;
+            var runtime = built.Task.GetAwaiter().GetResult();
+            if (runtime is null)
+                return null;
+            FirstFrameWarmUp.Finish(warmed.Task);
+            var backend = new DesktopBackend(runtime, options);
+            opened = false;
+            try
+            {
+                backend.Attach();
+            }
+            catch
+            {
+                backend.Close();
+                throw;
+            }
+            return backend;
+        }
+        finally
+        {
+            if (opened)
+                Raylib.CloseWindow();
+        }
+    }
+
+    private static void OpenWindow(BackendOptions options, Task? waitBeforeThrowing = null)
+    {
+        var stored = WindowSettings.Load(options.WindowSettingsPath);
+        int width = Math.Clamp(options.Width ?? stored.Width, WindowSettings.MinSize, WindowSettings.MaxSize);
+        int height = Math.Clamp(options.Height ?? stored.Height, WindowSettings.MinSize, WindowSettings.MaxSize);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // Anti-aliasing is drawn offscreen once the renderer is known, so the window itself has one sample.
         var flags = ConfigFlags.ResizableWindow;
-        if (_options.VSync)
+        if (options.VSync)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        var warmUp = FirstFrameWarmUp.Start(_runtime);
-        Raylib.InitWindow(width, height, _options.Title);
-        FirstFrameWarmUp.Finish(warmUp);
+        Raylib.InitWindow(width, height, options.Title);
         if (!Raylib.IsWindowReady())
+        {
+            // What runs on another core meanwhile finishes first, so nothing outlives the failure unseen.
+            try
+            {
+                waitBeforeThrowing?.Wait();
+            }
+            catch (AggregateException)
+            {
+            }
             throw new InvalidOperationException("The window could not be opened");
+        }
+    }
+
+    /// <summary>Plugs the open window into the runtime: renderer, controls, anti-aliasing, sound, fullscreen.</summary>
+    private void Attach()
+    {
         IsOpen = true;
         WindowIcon.Apply();
         // Escape is a key a player presses by accident; the window's close button quits.

@@ -14,30 +14,34 @@ internal static class FirstFrameWarmUp
 {
     public static Task Start(Runtime game)
     {
+        if (game.Scenes.Source is null || game.Scenes.BuildList.Count == 0)
+            return Task.CompletedTask;
+        return Task.Run(() => Run(game));
+    }
+
+    /// <summary>The warm-up on the calling thread, for a thread that has nothing else to do meanwhile.</summary>
+    public static void Run(Runtime game)
+    {
         var source = game.Scenes.Source;
         if (source is null || game.Scenes.BuildList.Count == 0)
-            return Task.CompletedTask;
+            return;
         var buildList = game.Scenes.BuildList.ToArray();
         var assets = game.Assets;
-        var screen = game.ScreenSize;
-        return Task.Run(() =>
+        var warm = new Runtime(new Preferences(new MemoryPreferenceStore()), new Log())
         {
-            var warm = new Runtime(new Preferences(new MemoryPreferenceStore()), new Log())
-            {
-                ScreenSize = screen,
-            };
-            warm.Assets.Resolver = (path, type) => assets.TryGet(path, type);
-            warm.Scenes.Source = source;
-            warm.Scenes.SetBuildList(buildList);
-            warm.Scenes.Load(0);
-            warm.RunFrame(1f / 60f);
-            warm.RunFrame(1f / 60f);
-            foreach (var text in TextElements(warm))
-                text.GetMesh();
-            // The rest of the levels are read on this core meanwhile, so no level's first load parses files.
-            if (source is SceneFileSource files)
-                _ = Task.Run(() => PrepareAll(files, buildList));
-        });
+            ScreenSize = game.ScreenSize,
+        };
+        warm.Assets.Resolver = (path, type) => assets.TryGet(path, type);
+        warm.Scenes.Source = source;
+        warm.Scenes.SetBuildList(buildList);
+        warm.Scenes.Load(0);
+        warm.RunFrame(1f / 60f);
+        warm.RunFrame(1f / 60f);
+        foreach (var text in TextElements(warm))
+            text.GetMesh();
+        // The rest of the levels are read on another core meanwhile, so no level's first load parses files.
+        if (source is SceneFileSource files)
+            _ = Task.Run(() => PrepareAll(files, buildList));
     }
 
     private static void PrepareAll(SceneFileSource files, string[] buildList)

@@ -8,7 +8,8 @@ namespace Skyhop.Desktop.Backend;
 /// framebuffer of 2 or 4 samples a pixel, which is resolved into the window just before the frame is
 /// shown. Deciding after the window is open lets the game read which OpenGL renderer it got first, and
 /// lets the setting change while the game runs. The few OpenGL calls the graphics library does not offer
-/// are taken from the system's OpenGL library; where they are missing there is simply no anti-aliasing.
+/// are taken from the system's OpenGL library (<see cref="OpenGl"/>); where they are missing there is
+/// simply no anti-aliasing.
 /// </summary>
 internal sealed unsafe class MultisampleTarget : IDisposable
 {
@@ -26,7 +27,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     private const int GlColorBufferBit = 0x4000;
     private const int GlNearest = 0x2600;
 
-    private static Functions? s_gl;
+    private static OpenGl? s_gl;
 
     private readonly int _samples;
     private uint _framebuffer;
@@ -150,77 +151,5 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         _width = _height = 0;
     }
 
-    private static Functions? Load() => s_gl ??= Functions.TryLoad();
-
-    /// <summary>The OpenGL entry points, from the system library (or, on Windows, its loader for the newer ones).</summary>
-    private sealed class Functions
-    {
-        public delegate* unmanaged<int, byte*> GetString;
-        public delegate* unmanaged<int, int*, void> GetIntegerv;
-        public delegate* unmanaged<int, uint*, void> GenFramebuffers;
-        public delegate* unmanaged<int, uint*, void> DeleteFramebuffers;
-        public delegate* unmanaged<int, uint, void> BindFramebuffer;
-        public delegate* unmanaged<int, int> CheckFramebufferStatus;
-        public delegate* unmanaged<int, uint*, void> GenRenderbuffers;
-        public delegate* unmanaged<int, uint*, void> DeleteRenderbuffers;
-        public delegate* unmanaged<int, uint, void> BindRenderbuffer;
-        public delegate* unmanaged<int, int, int, int, int, void> RenderbufferStorageMultisample;
-        public delegate* unmanaged<int, int, int, uint, void> FramebufferRenderbuffer;
-        public delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> BlitFramebuffer;
-
-        public bool Complete =>
-            GetIntegerv != null && GenFramebuffers != null && DeleteFramebuffers != null && BindFramebuffer != null
-            && CheckFramebufferStatus != null && GenRenderbuffers != null && DeleteRenderbuffers != null
-            && BindRenderbuffer != null && RenderbufferStorageMultisample != null && FramebufferRenderbuffer != null
-            && BlitFramebuffer != null;
-
-        public static Functions? TryLoad()
-        {
-            nint library = 0;
-            foreach (var name in LibraryNames())
-            {
-                if (NativeLibrary.TryLoad(name, out library))
-                    break;
-            }
-            if (library == 0)
-                return null;
-            delegate* unmanaged<byte*, nint> wgl = null;
-            if (OperatingSystem.IsWindows() && NativeLibrary.TryGetExport(library, "wglGetProcAddress", out var w))
-                wgl = (delegate* unmanaged<byte*, nint>)w;
-            nint Get(string name)
-            {
-                if (NativeLibrary.TryGetExport(library, name, out var p))
-                    return p;
-                if (wgl == null)
-                    return 0;
-                var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-                fixed (byte* n = bytes)
-                    return wgl(n);
-            }
-            return new Functions
-            {
-                GetString = (delegate* unmanaged<int, byte*>)Get("glGetString"),
-                GetIntegerv = (delegate* unmanaged<int, int*, void>)Get("glGetIntegerv"),
-                GenFramebuffers = (delegate* unmanaged<int, uint*, void>)Get("glGenFramebuffers"),
-                DeleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Get("glDeleteFramebuffers"),
-                BindFramebuffer = (delegate* unmanaged<int, uint, void>)Get("glBindFramebuffer"),
-                CheckFramebufferStatus = (delegate* unmanaged<int, int>)Get("glCheckFramebufferStatus"),
-                GenRenderbuffers = (delegate* unmanaged<int, uint*, void>)Get("glGenRenderbuffers"),
-                DeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Get("glDeleteRenderbuffers"),
-                BindRenderbuffer = (delegate* unmanaged<int, uint, void>)Get("glBindRenderbuffer"),
-                RenderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)Get("glRenderbufferStorageMultisample"),
-                FramebufferRenderbuffer = (delegate* unmanaged<int, int, int, uint, void>)Get("glFramebufferRenderbuffer"),
-                BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Get("glBlitFramebuffer"),
-            };
-        }
-
-        private static string[] LibraryNames()
-        {
-            if (OperatingSystem.IsWindows())
-                return ["opengl32.dll"];
-            if (OperatingSystem.IsMacOS())
-                return ["/System/Library/Frameworks/OpenGL.framework/OpenGL"];
-            return ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-        }
-    }
+    private static OpenGl? Load() => s_gl ??= OpenGl.Load();
 }

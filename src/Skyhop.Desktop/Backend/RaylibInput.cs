@@ -17,25 +17,49 @@ internal sealed class RaylibInput : IInputSource
     private const float StickThreshold = 0.6f;
     private const float TriggerThreshold = 0.5f;
 
-    private static readonly Key[] s_keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    // Plain loops and a struct of our own rather than LINQ and tuples: their generic code over our enums is
+    // not precompiled, so the JIT would compile it on the first frame, which waits for it.
+    internal static readonly Key[] Keys = KeysButNone();
 
-    private static readonly (PadButton Pad, GamepadButton Ray)[] s_pad =
+    private readonly record struct PadMapping(PadButton Pad, GamepadButton Ray);
+
+    private static readonly PadMapping[] s_pad =
     {
-        (PadButton.A, GamepadButton.RightFaceDown),
-        (PadButton.B, GamepadButton.RightFaceRight),
-        (PadButton.X, GamepadButton.RightFaceLeft),
-        (PadButton.Y, GamepadButton.RightFaceUp),
-        (PadButton.Up, GamepadButton.LeftFaceUp),
-        (PadButton.Down, GamepadButton.LeftFaceDown),
-        (PadButton.Left, GamepadButton.LeftFaceLeft),
-        (PadButton.Right, GamepadButton.LeftFaceRight),
-        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1),
-        (PadButton.RightShoulder, GamepadButton.RightTrigger1),
-        (PadButton.LeftTrigger, GamepadButton.LeftTrigger2),
-        (PadButton.RightTrigger, GamepadButton.RightTrigger2),
-        (PadButton.Start, GamepadButton.MiddleRight),
-        (PadButton.Select, GamepadButton.MiddleLeft),
+        new(PadButton.A, GamepadButton.RightFaceDown),
+        new(PadButton.B, GamepadButton.RightFaceRight),
+        new(PadButton.X, GamepadButton.RightFaceLeft),
+        new(PadButton.Y, GamepadButton.RightFaceUp),
+        new(PadButton.Up, GamepadButton.LeftFaceUp),
+        new(PadButton.Down, GamepadButton.LeftFaceDown),
+        new(PadButton.Left, GamepadButton.LeftFaceLeft),
+        new(PadButton.Right, GamepadButton.LeftFaceRight),
+        new(PadButton.LeftShoulder, GamepadButton.LeftTrigger1),
+        new(PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        new(PadButton.LeftTrigger, GamepadButton.LeftTrigger2),
+        new(PadButton.RightTrigger, GamepadButton.RightTrigger2),
+        new(PadButton.Start, GamepadButton.MiddleRight),
+        new(PadButton.Select, GamepadButton.MiddleLeft),
     };
+
+    /// <summary>Every key the engine names but <see cref="Key.None"/>, in the enum's order.</summary>
+    private static Key[] KeysButNone()
+    {
+        var all = (Key[])Enum.GetValues(typeof(Key));
+        int count = 0;
+        foreach (var key in all)
+        {
+            if (key != Key.None)
+                count++;
+        }
+        var keys = new Key[count];
+        int i = 0;
+        foreach (var key in all)
+        {
+            if (key != Key.None)
+                keys[i++] = key;
+        }
+        return keys;
+    }
 
     // The stick and the analogue triggers have no press of their own; one is made when they cross a threshold.
     private readonly bool[] _analogueWasDown = new bool[16];
@@ -45,7 +69,7 @@ internal sealed class RaylibInput : IInputSource
         bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         input.HasFocus = focused;
 
-        foreach (var key in s_keys)
+        foreach (var key in Keys)
             input.SetKey(key, Raylib.IsKeyDown((KeyboardKey)(int)key), Raylib.IsKeyPressed((KeyboardKey)(int)key));
         // Alt+Enter is the fullscreen key, not an Enter.
         if (input.KeyDown(Key.LeftAlt) || input.KeyDown(Key.RightAlt))

@@ -18,8 +18,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly List<Look> _looks = new();
     private readonly List<Batch> _batches = new();
-    private readonly List<Receiver> _receivers = new();
-    private readonly List<Caster> _casters = new();
+    private readonly FrameList<Receiver> _receivers = new();
+    private readonly FrameList<Caster> _casters = new();
 
     private Shader _shader;
     private Material _material;

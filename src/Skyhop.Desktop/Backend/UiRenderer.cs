@@ -232,6 +232,28 @@ internal sealed unsafe class UiRenderer : IDisposable
         TextsDrawn++;
     }
 
+    /// <summary>
+    /// Whether a font atlas goes to the graphics card as it is, one coverage byte a pixel that the texture
+    /// reads as white with that alpha, or is widened to white RGBA pixels first. The first is a quarter of
+    /// the bytes to copy and send, which a software renderer feels on the first frame; the second is there
+    /// for an OpenGL library whose texture channels cannot be routed. Both draw the same picture.
+    /// </summary>
+    internal bool CoverageAtlases
+    {
+        get => _coverageAtlases;
+        set
+        {
+            if (value == _coverageAtlases)
+                return;
+            _coverageAtlases = value;
+            // Every atlas is sent again in the other form.
+            Rlgl.DrawRenderBatchActive();
+            UnloadAtlases();
+        }
+    }
+
+    private bool _coverageAtlases = OpenGl.Load()?.CanSwizzle == true;
+
     /// <summary>The atlas as a texture, sent again only when its pixels changed and made anew when it grew.</summary>
     private Texture2D AtlasFor(GlyphAtlas atlas)
     {
@@ -245,29 +267,55 @@ internal sealed unsafe class UiRenderer : IDisposable
         // Quads already in the batch may sample this texture, which is about to change or go.
         Rlgl.DrawRenderBatchActive();
         int size = atlas.Size;
-        if (entry.Pixels.Length != size * size * 4)
-            entry.Pixels = new byte[size * size * 4];
-        atlas.CopyAsWhiteRgba(entry.Pixels);
-        if (entry.Texture.Id == 0 || entry.Texture.Width != size)
+        var format = PixelFormat.UncompressedGrayscale;
+        if (!_coverageAtlases)
         {
-            if (entry.Texture.Id != 0)
-                Raylib.UnloadTexture(entry.Texture);
-            fixed (byte* data = entry.Pixels)
-            {
-                var image = new Raylib_cs.Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                entry.Texture = Raylib.LoadTextureFromImage(image);
-            }
-            Raylib.SetTextureFilter(entry.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(entry.Texture, TextureWrap.Clamp);
+            format = PixelFormat.UncompressedR8G8B8A8;
+            if (entry.Pixels.Length != size * size * 4)
+                entry.Pixels = new byte[size * size * 4];
+            atlas.CopyAsWhiteRgba(entry.Pixels);
         }
-        else
+        fixed (byte* data = _coverageAtlases ? atlas.Pixels : entry.Pixels)
         {
-            fixed (byte* data = entry.Pixels)
+            if (entry.Texture.Id == 0 || entry.Texture.Width != size)
+            {
+                if (entry.Texture.Id != 0)
+                    Raylib.UnloadTexture(entry.Texture);
+                var image = new Raylib_cs.Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = format };
+                entry.Texture = Raylib.LoadTextureFromImage(image);
+                if (_coverageAtlases)
+                    ReadAsWhiteWithAlpha(entry.Texture);
+                Raylib.SetTextureFilter(entry.Texture, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(entry.Texture, TextureWrap.Clamp);
+            }
+            else
+            {
                 Raylib.UpdateTexture(entry.Texture, data);
+            }
         }
         entry.Version = atlas.Version;
         AtlasUploads++;
         return entry.Texture;
+    }
+
+    private const int GlTexture2D = 0x0DE1;
+    private const int GlTextureSwizzleR = 0x8E42;
+    private const int GlTextureSwizzleG = 0x8E43;
+    private const int GlTextureSwizzleB = 0x8E44;
+    private const int GlTextureSwizzleA = 0x8E45;
+    private const int GlOne = 1;
+    private const int GlRed = 0x1903;
+
+    /// <summary>Routes a one-channel texture's byte to alpha under white, as the widened atlas reads.</summary>
+    private static void ReadAsWhiteWithAlpha(Texture2D texture)
+    {
+        var gl = OpenGl.Load()!;
+        gl.BindTexture(GlTexture2D, texture.Id);
+        gl.TexParameteri(GlTexture2D, GlTextureSwizzleR, GlOne);
+        gl.TexParameteri(GlTexture2D, GlTextureSwizzleG, GlOne);
+        gl.TexParameteri(GlTexture2D, GlTextureSwizzleB, GlOne);
+        gl.TexParameteri(GlTexture2D, GlTextureSwizzleA, GlRed);
+        gl.BindTexture(GlTexture2D, 0);
     }
 
     /// <summary>A canvas rectangle (units, y up from the bottom) as window pixels (y down from the top).</summary>
@@ -291,7 +339,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         return new Color(b.r, b.g, b.b, b.a);
     }
 
-    public void Dispose()
+    private void UnloadAtlases()
     {
         foreach (var entry in _atlases.Values)
         {
@@ -299,6 +347,11 @@ internal sealed unsafe class UiRenderer : IDisposable
                 Raylib.UnloadTexture(entry.Texture);
         }
         _atlases.Clear();
+    }
+
+    public void Dispose()
+    {
+        UnloadAtlases();
         if (_rounded.Id != 0)
             Raylib.UnloadShader(_rounded);
         _rounded = default;

@@ -62,6 +62,10 @@ public sealed class FilePreferenceStore : IPreferenceStore
             SetAside($"it is {what}, not a regular file");
             return values;
         }
+        // The first launch: the defaults, without the exception an open would throw, which is dear the
+        // first time a process throws one and this is on the way to the first frame.
+        if (!File.Exists(FilePath))
+            return values;
         try
         {
             using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);

@@ -12,9 +12,9 @@ public static class WindowHarness
 {
     public static int Main(string[] args)
     {
-        if (args.Length != 2 || (args[0] != "window" && args[0] != "richtext"))
+        if (args.Length != 2 || (args[0] != "window" && args[0] != "richtext" && !OpeningHarness.Handles(args[0])))
         {
-            Console.Error.WriteLine("usage: window|richtext OUTPUT_DIR");
+            Console.Error.WriteLine("usage: window|richtext|opening-refused|opening-thrown|opening-built OUTPUT_DIR");
             return 2;
         }
         string output = Path.GetFullPath(args[1]);
@@ -26,6 +26,8 @@ public static class WindowHarness
         }
         if (args[0] == "richtext")
             return RichTextHarness.Run(output);
+        if (OpeningHarness.Handles(args[0]))
+            return OpeningHarness.Run(args[0], output);
 
         var log = new Log(new RecordingLogSink());
         var lines = new List<string>();
@@ -45,6 +47,13 @@ public static class WindowHarness
         for (int i = 0; i < 5 && !backend.ShouldClose; i++)
             runtime.RunFrame(backend.NextFrameTime());
         backend.SaveScreenshot(Path.Combine(output, "frame.png"));
+        var renderer = backend.Renderer!;
+        int atlasUploads = renderer.Ui.AtlasUploads;
+        // The same frame with the font atlas sent the other way.
+        bool coverageAtlases = renderer.Ui.CoverageAtlases;
+        renderer.Ui.CoverageAtlases = !coverageAtlases;
+        backend.SaveScreenshot(Path.Combine(output, "frame-other-atlas.png"));
+        renderer.Ui.CoverageAtlases = coverageAtlases;
         var antiAliasing = backend.AntiAliasing.Name();
         // The same frame again with each anti-aliasing, drawn while the game runs.
         var switched = new List<string>();
@@ -54,7 +63,6 @@ public static class WindowHarness
             switched.Add($"{setting.Name()}:{set}:{backend.AntiAliasing.Name()}");
             backend.SaveScreenshot(Path.Combine(output, $"frame-{setting.Name()}.png"));
         }
-        var renderer = backend.Renderer!;
         var report = new Dictionary<string, object>
         {
             ["drawnLooks"] = renderer.Scene.DrawnLooks,
@@ -62,7 +70,8 @@ public static class WindowHarness
             ["shadows"] = renderer.Scene.ShadowsDrawn,
             ["images"] = renderer.Ui.ImagesDrawn,
             ["texts"] = renderer.Ui.TextsDrawn,
-            ["atlasUploads"] = renderer.Ui.AtlasUploads,
+            ["atlasUploads"] = atlasUploads,
+            ["coverageAtlases"] = coverageAtlases,
             ["screenWidth"] = runtime.ScreenSize.X,
             ["screenHeight"] = runtime.ScreenSize.Y,
             ["hasAudio"] = backend.HasAudio,
