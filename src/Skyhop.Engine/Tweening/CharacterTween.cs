@@ -10,12 +10,20 @@ public abstract class CharacterTween : Tween
         Character = character;
     }
 
-    public CharacterTweener Tweener { get; }
+    public CharacterTweener Tweener { get; private set; }
 
     public RichTextLabel Label => Tweener.Label;
 
     /// <summary>The index of the character in the label's text.</summary>
-    public int Character { get; }
+    public int Character { get; private set; }
+
+    /// <summary>A spare tween taken up for another character, of this or another label.</summary>
+    private protected void Renew(CharacterTweener tweener, int character, float duration)
+    {
+        Renew(duration);
+        Tweener = tweener;
+        Character = character;
+    }
 
     protected override bool IsTargetAlive => !Label.IsDestroyed;
 
