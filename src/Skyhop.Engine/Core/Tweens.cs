@@ -62,7 +62,10 @@ public sealed class Tweens
             if (tween.IsRunning)
                 _running[kept++] = tween;
             else if (tween.IsSpare && _spares.Count < MaxSpares)
+            {
+                tween.Retire();
                 _spares.Add(tween);
+            }
         }
         if (kept < count)
             _running.RemoveRange(kept, count - kept);

@@ -134,6 +134,9 @@ public abstract class Tween
     /// <summary>True once what the tween moves has gone: no one can move it any more, so it may be made again.</summary>
     internal bool IsSpare => !IsTargetAlive;
 
+    /// <summary>Lets go of what the tween moved, as it becomes a spare.</summary>
+    internal virtual void Retire() { }
+
     private static float ValidDuration(float duration) => duration > 0f && float.IsFinite(duration) ? duration : 0f;
 
     /// <summary>Creation is a move to the start, so the value is right before the first advance.</summary>

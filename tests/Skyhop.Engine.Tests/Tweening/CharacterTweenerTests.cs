@@ -259,6 +259,35 @@ public sealed class CharacterTweenerTests
     }
 
     [Fact]
+    public void A_spare_tween_keeps_nothing_of_the_label_it_moved()
+    {
+        var host = new HeadlessHost(frameTime: 0.1f);
+        host.Use(_ => { });
+        host.Step();
+        var (label, tween) = TweenOnALabelThatGoes(host);
+        host.Step(2);
+
+        Assert.False(tween.IsRunning);
+        Assert.Throws<InvalidOperationException>(() => tween.Label);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(label.TryGetTarget(out _), "the gone label is still held");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (WeakReference<RichTextLabel> Label, CharacterTween Tween) TweenOnALabelThatGoes(HeadlessHost host)
+    {
+        var label = host.Scene!.CreateObject("Gone").AddComponent<RichTextLabel>();
+        label.text = "ab";
+        var tween = CharacterTweener.Of(label).CircleMotion(0, Radius, 0.5f);
+        tween.SetLoops(Tween.Endless);
+        host.Step();
+        host.Runtime.Destroy(label.GameObject);
+        return (new WeakReference<RichTextLabel>(label), tween);
+    }
+
+    [Fact]
     public void A_killed_tween_of_a_label_still_there_is_never_made_again()
     {
         var (host, label) = Label("ab");
