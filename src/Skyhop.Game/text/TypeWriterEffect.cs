@@ -51,6 +51,8 @@ public class TypeWriterEffect : Component
             _prefixes = new string[text.Length];
             for (int i = 0; i < text.Length; i++)
                 _prefixes[i] = text.Substring(0, i);
+            // The element lays out and draws a longer text at every step; it makes room for the whole now.
+            GetComponent<TextElement>()?.Reserve(text.Length);
         }
         return _prefixes[length];
     }
