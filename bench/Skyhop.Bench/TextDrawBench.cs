@@ -102,8 +102,8 @@ internal static class TextDrawBench
         var input = new ManualInputSource();
         runtime.InputSource = input;
 
-        // The main screen: the pitch types itself out over its first two seconds (each step a new prefix
-        // string and a new layout, by design), then the screen is steady.
+        // The main screen: the pitch types itself out over its first two seconds (the first reveal of the
+        // run puts each new glyph into the atlas as it appears), then the screen is steady.
         double typing = BytesPerFrame(runtime, backend, warmUp: 5, frames: 90);
         double main = BytesPerFrame(runtime, backend, warmUp: 100, frames: 300);
         // A tap starts the level; level 1 is won by its first tap, and the result screen stays up.

@@ -20,6 +20,7 @@ public static class GameSetup
         // The statistics read what this player's analytics wrote; the settings switch it on and off.
         runtime.Services.Set(analytics);
         runtime.Services.Set<ILevelNotes>(new PlayStatisticsNotes(runtime));
+        HeapSettling.Install(runtime);
         if (headless)
             return GameContent.InstallRecordingPlatform(runtime);
         return DesktopPlatform.Install(runtime, clipboard, DesktopUrlOpener.ForThisMachine());

@@ -23,6 +23,7 @@ public sealed class Runtime
     private readonly List<Component> _startQueue = new();
     private readonly List<GameObject> _objectScratch = new();
     private readonly List<Component> _componentScratch = new();
+    private readonly List<GameObject> _rootScratch = new();
     private bool _needsCompact;
     private bool _lastFocus = true;
     private bool _paused;
@@ -216,12 +217,26 @@ public sealed class Runtime
     {
         if (go.IsDestroyed)
             return;
-        _objectScratch.Clear();
+        // The subtree goes at the end of the shared scratch list and is taken off again at the end: a
+        // handler that destroys or makes objects on the way works further along the list, not over this range.
+        int first = _objectScratch.Count;
         go.CollectSubtree(_objectScratch);
-        var doomed = _objectScratch.ToArray();
-        foreach (var o in doomed)
+        int end = _objectScratch.Count;
+        try
         {
-            var live = o.Components;
+            DestroyRange(go, first, end);
+        }
+        finally
+        {
+            _objectScratch.RemoveRange(first, _objectScratch.Count - first);
+        }
+    }
+
+    private void DestroyRange(GameObject go, int first, int end)
+    {
+        for (int d = first; d < end; d++)
+        {
+            var live = _objectScratch[d].Components;
             for (int i = 0; i < live.Count; i++)
             {
                 var c = live[i];
@@ -232,8 +247,9 @@ public sealed class Runtime
                 }
             }
         }
-        foreach (var o in doomed)
+        for (int d = first; d < end; d++)
         {
+            var o = _objectScratch[d];
             var components = o.Components;
             for (int i = 0; i < components.Count; i++)
             {
@@ -260,8 +276,8 @@ public sealed class Runtime
         {
             go.Scene?.RemoveRoot(go);
         }
-        foreach (var o in doomed)
-            o.Scene = null;
+        for (int d = first; d < end; d++)
+            _objectScratch[d].Scene = null;
         _needsCompact = true;
     }
 
@@ -381,9 +397,9 @@ public sealed class Runtime
     /// <summary>An object created in a scene already in play joins it at once.</summary>
     internal void AdoptLate(GameObject go)
     {
-        _objectScratch.Clear();
+        int first = _objectScratch.Count;
         go.CollectSubtree(_objectScratch);
-        Commit(_objectScratch.ToArray());
+        Commit(first);
     }
 
     private void LoadNow(int index)
@@ -410,17 +426,26 @@ public sealed class Runtime
 
         if (Scenes.Active is { } old)
         {
-            foreach (var root in old.Roots.ToArray())
-                Destroy(root);
+            // Destroying a root takes it out of the scene's list, so the walk goes over a copy.
+            _rootScratch.AddRange(old.Roots);
+            try
+            {
+                for (int i = 0; i < _rootScratch.Count; i++)
+                    Destroy(_rootScratch[i]);
+            }
+            finally
+            {
+                _rootScratch.Clear();
+            }
         }
         Compact();
         Scenes.LastLoadError = null;
         Scenes.Succeeded(index);
         scene.Runtime = this;
         Scenes.Active = scene;
-        _objectScratch.Clear();
+        int first = _objectScratch.Count;
         scene.CollectObjects(_objectScratch);
-        Commit(_objectScratch.ToArray());
+        Commit(first);
         Scenes.RaiseLoaded(scene);
     }
 
@@ -431,16 +456,37 @@ public sealed class Runtime
         Scenes.Failed(index, message);
     }
 
-    private void Commit(GameObject[] objects)
+    /// <summary>
+    /// Loads the objects from <paramref name="firstObject"/> to the end of the object scratch list. Both
+    /// scratch lists are worked on as ranges at their ends and given back, so a component that makes
+    /// objects while it loads (which commits them at once, further along) costs no copy of either.
+    /// </summary>
+    private void Commit(int firstObject)
     {
-        foreach (var o in objects)
-            o.IsLive = true;
-        _componentScratch.Clear();
-        foreach (var o in objects)
-            _componentScratch.AddRange(o.Components);
-        var components = _componentScratch.ToArray();
-        foreach (var c in components)
+        int objectEnd = _objectScratch.Count;
+        int firstComponent = _componentScratch.Count;
+        try
         {
+            for (int i = firstObject; i < objectEnd; i++)
+                _objectScratch[i].IsLive = true;
+            for (int i = firstObject; i < objectEnd; i++)
+                _componentScratch.AddRange(_objectScratch[i].Components);
+            _objectScratch.RemoveRange(firstObject, objectEnd - firstObject);
+            CommitComponents(firstComponent, _componentScratch.Count);
+        }
+        finally
+        {
+            if (_objectScratch.Count > firstObject)
+                _objectScratch.RemoveRange(firstObject, _objectScratch.Count - firstObject);
+            _componentScratch.RemoveRange(firstComponent, _componentScratch.Count - firstComponent);
+        }
+    }
+
+    private void CommitComponents(int first, int end)
+    {
+        for (int i = first; i < end; i++)
+        {
+            var c = _componentScratch[i];
             if (c.IsDestroyed || c.IsLoaded)
                 continue;
             Register(c);

@@ -31,11 +31,19 @@ public sealed class SceneFileSource : ISceneSource
     public ContentFolder Content => _content;
 
     /// <summary>
-    /// True when the scene's file exists, and also for a path this source refuses (one leaving the content
-    /// folder), so that the load fails with the reason rather than as a missing scene.
+    /// True when the scene's file exists or the scene has been read already, and also for a path this source
+    /// refuses (one leaving the content folder), so that the load fails with the reason rather than as a
+    /// missing scene.
     /// </summary>
     public bool Contains(string path)
     {
+        // A scene read once is made from its template for the rest of the run, so every later load is
+        // spared looking for its file (a path resolved link by link, and a file check) on the way.
+        lock (_templates)
+        {
+            if (_templates.ContainsKey(path))
+                return true;
+        }
         string file = ContentFolder.FileOf(path);
         return !_content.TryResolve(file, out var full, out _) || File.Exists(full);
     }

@@ -57,6 +57,11 @@ public sealed class RichTextLabel : UiElement
     private bool _hasLayout;
     private FloatColor _colorSeen = FloatColor.White;
 
+    public RichTextLabel()
+    {
+        Tweener = new CharacterTweener(this);
+    }
+
     public int CharacterCount
     {
         get
@@ -75,8 +80,11 @@ public sealed class RichTextLabel : UiElement
         }
     }
 
-    /// <summary>The label's tweener, once <see cref="CharacterTweener.Of"/> has made it.</summary>
-    internal CharacterTweener? Tweener { get; set; }
+    /// <summary>The label's tweener, made with it so that the first effect started in play costs nothing.</summary>
+    internal CharacterTweener Tweener { get; }
+
+    /// <summary>True once <see cref="CharacterTweener.Of"/> has handed the tweener out (and laid the label out).</summary>
+    internal bool TweenerHandedOut { get; set; }
 
     /// <summary>Characters in the latest layout, without checking that it is current (tweens read this every frame).</summary>
     internal int LaidOutCharacterCount => _characterCount;

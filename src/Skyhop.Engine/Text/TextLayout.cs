@@ -54,6 +54,26 @@ public sealed class TextLayout
         return _vertices[index];
     }
 
+    /// <summary>
+    /// Makes room for a text of up to <paramref name="characters"/> code units at once, so that laying out
+    /// a text that grows towards that (one typed out) allocates nothing on the way.
+    /// </summary>
+    public void Reserve(int characters)
+    {
+        if (characters <= 0)
+            return;
+        if (_codepoints.Length < characters)
+        {
+            _codepoints = new int[characters];
+            _glyphIndices = new int[characters];
+            _advances = new float[characters];
+        }
+        EnsureVertexRoom(characters * 4 + 4);
+        // Every line holds at least one character, or is the empty one after a last line break.
+        if (_lines.Length < characters + 1)
+            Array.Resize(ref _lines, characters + 1);
+    }
+
     /// <summary>Lays <paramref name="text"/> out; false, with an empty list, when the settings name no font or no size.</summary>
     public bool LayOut(string? text, in TextLayoutSettings settings)
     {

@@ -34,6 +34,16 @@ public sealed class VertexList
         return _vertices[index];
     }
 
+    /// <summary>Makes room for <paramref name="vertices"/> vertices in quads, so that filling them allocates nothing.</summary>
+    public void Reserve(int vertices)
+    {
+        if (_vertices.Length < vertices)
+            Array.Resize(ref _vertices, vertices);
+        int indices = (vertices + 3) / 4 * 6;
+        if (_indices.Length < indices)
+            Array.Resize(ref _indices, indices);
+    }
+
     public void Clear()
     {
         VertexCount = 0;

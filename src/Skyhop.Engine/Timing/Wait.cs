@@ -4,7 +4,7 @@ namespace Skyhop.Engine;
 public abstract class Wait
 {
     // Waits are compared against a clock summed from frame times; this keeps 0.1 s from ending a frame late.
-    private const double Tolerance = 1e-6;
+    private protected const double Tolerance = 1e-6;
 
     internal abstract void Begin(Runtime runtime);
 
@@ -22,16 +22,6 @@ public abstract class Wait
     /// <summary>Resumes at the next frame.</summary>
     public static Wait NextFrame() => new FramesWait(1);
 
-    private sealed class SecondsWait(float seconds) : Wait
-    {
-        private double _end;
-
-        internal override void Begin(Runtime runtime) => _end = Now(runtime) + seconds;
-
-        internal override bool IsOver(Runtime runtime) => Now(runtime) + Tolerance >= _end;
-
-        private double Now(Runtime runtime) => OnUiClock ? runtime.Clock.UiTimeExact : runtime.Clock.TimeExact;
-    }
 
     private sealed class UntilWait(Func<bool> condition) : Wait
     {
@@ -55,4 +45,22 @@ public abstract class Wait
 
         internal override bool IsOver(Runtime runtime) => runtime.Clock.Frame >= _resumeFrame;
     }
+}
+
+/// <summary>
+/// A wait of some seconds that a routine may yield again and again, each yield counting from then: a
+/// routine that waits in a loop keeps one instead of making one a step.
+/// </summary>
+public sealed class SecondsWait(float seconds) : Wait
+{
+    private double _end;
+
+    /// <summary>Seconds the wait lasts, read when it is yielded.</summary>
+    public float Duration { get; set; } = seconds;
+
+    internal override void Begin(Runtime runtime) => _end = Now(runtime) + Duration;
+
+    internal override bool IsOver(Runtime runtime) => Now(runtime) + Tolerance >= _end;
+
+    private double Now(Runtime runtime) => OnUiClock ? runtime.Clock.UiTimeExact : runtime.Clock.TimeExact;
 }

@@ -6,14 +6,26 @@ public sealed class CharacterColorTween : CharacterTween
     internal CharacterColorTween(CharacterTweener tweener, int character, FloatColor target, float duration)
         : base(tweener, character, duration)
     {
-        From = HasCharacter ? Label.GetCharacterColor(character) : Label.color;
+        Draw(target);
+    }
+
+    /// <summary>Takes a spare colour tween up for another character, from that character's colour now.</summary>
+    internal void Renew(CharacterTweener tweener, int character, FloatColor target, float duration)
+    {
+        Renew(tweener, character, duration);
+        Draw(target);
+    }
+
+    private void Draw(FloatColor target)
+    {
+        From = HasCharacter ? Label.GetCharacterColor(Character) : Label.color;
         Target = target;
         Begin();
     }
 
-    public FloatColor From { get; }
+    public FloatColor From { get; private set; }
 
-    public FloatColor Target { get; }
+    public FloatColor Target { get; private set; }
 
     protected override void Apply(float progress)
     {

@@ -4,11 +4,15 @@ namespace Skyhop.Engine;
 
 /// <summary>
 /// Animates single characters of one <see cref="RichTextLabel"/>: their offsets from their places and
-/// their colours. A label has one tweener, made by the first <see cref="Of"/>.
+/// their colours. A label has one tweener, made with it and handed out by <see cref="Of"/>.
 /// </summary>
+/// <remarks>
+/// A tween is made from a spare of its kind where the runtime keeps one (a tween whose label went with
+/// its scene); a tween is therefore not to be kept past the life of its label.
+/// </remarks>
 public sealed class CharacterTweener
 {
-    private CharacterTweener(RichTextLabel label)
+    internal CharacterTweener(RichTextLabel label)
     {
         Label = label;
     }
@@ -16,18 +20,18 @@ public sealed class CharacterTweener
     public RichTextLabel Label { get; }
 
     /// <summary>
-    /// The label's tweener. The first call makes it and lays the label out, so that its line table is
-    /// current when the caller picks characters from it.
+    /// The label's tweener. The first call lays the label out, so that its line table is current when the
+    /// caller picks characters from it.
     /// </summary>
     public static CharacterTweener Of(RichTextLabel label)
     {
         ArgumentNullException.ThrowIfNull(label);
-        if (label.Tweener is { } existing)
-            return existing;
-        var tweener = new CharacterTweener(label);
-        label.Tweener = tweener;
-        label.UpdateLayout();
-        return tweener;
+        if (!label.TweenerHandedOut)
+        {
+            label.TweenerHandedOut = true;
+            label.UpdateLayout();
+        }
+        return label.Tweener;
     }
 
     /// <summary>Takes a character once around a circle of <paramref name="radius"/> in <paramref name="duration"/> seconds.</summary>
@@ -35,7 +39,14 @@ public sealed class CharacterTweener
         PathType pathType = PathType.CatmullRom, PathMode pathMode = PathMode.Full3D, int resolution = 10,
         FloatColor? previewColor = null)
     {
-        return Add(new CircleMotionTween(this, character, radius, duration, pathPoints, pathType, pathMode, resolution, previewColor));
+        var tweens = Label.Runtime.Tweens;
+        var tween = tweens.TakeSpare<CircleMotionTween>();
+        if (tween is null)
+            tween = new CircleMotionTween(this, character, radius, duration, pathPoints, pathType, pathMode, resolution, previewColor);
+        else
+            tween.Renew(this, character, radius, duration, pathPoints, pathType, pathMode, resolution, previewColor);
+        tweens.Add(tween);
+        return tween;
     }
 
     /// <summary>Shakes a character about its place, as far as <paramref name="strength"/> on both axes.</summary>
@@ -50,18 +61,25 @@ public sealed class CharacterTweener
         float randomness = 90f, bool snapping = false, bool fadeOut = true)
     {
         var tweens = Label.Runtime.Tweens;
-        return Add(new ShakeTween(this, character, duration, strength, vibrato, randomness, snapping, fadeOut, tweens.ShakeRandom));
+        var tween = tweens.TakeSpare<ShakeTween>();
+        if (tween is null)
+            tween = new ShakeTween(this, character, duration, strength, vibrato, randomness, snapping, fadeOut, tweens.ShakeRandom);
+        else
+            tween.Renew(this, character, duration, strength, vibrato, randomness, snapping, fadeOut, tweens.ShakeRandom);
+        tweens.Add(tween);
+        return tween;
     }
 
     /// <summary>Takes a character's colour to <paramref name="color"/> in <paramref name="duration"/> seconds.</summary>
     public CharacterColorTween Color(int character, FloatColor color, float duration)
     {
-        return Add(new CharacterColorTween(this, character, color, duration));
-    }
-
-    private T Add<T>(T tween) where T : Tween
-    {
-        Label.Runtime.Tweens.Add(tween);
+        var tweens = Label.Runtime.Tweens;
+        var tween = tweens.TakeSpare<CharacterColorTween>();
+        if (tween is null)
+            tween = new CharacterColorTween(this, character, color, duration);
+        else
+            tween.Renew(this, character, color, duration);
+        tweens.Add(tween);
         return tween;
     }
 }

@@ -8,12 +8,18 @@ namespace Skyhop.Engine;
 /// </summary>
 internal sealed class ClosedPath
 {
-    private readonly Vector3[] _points;
-    private readonly PathType _type;
-    private readonly int _resolution;
-    private readonly float[] _distances;
+    private Vector3[] _points = [];
+    private PathType _type;
+    private int _resolution;
+    private float[] _distances = [];
 
     public ClosedPath(Vector3[] points, PathType type, int resolution)
+    {
+        Measure(points, type, resolution);
+    }
+
+    /// <summary>Makes this the path through <paramref name="points"/>, measured again in the array it has where that fits.</summary>
+    public void Measure(Vector3[] points, PathType type, int resolution)
     {
         if (points.Length < 2)
             throw new ArgumentException("A closed path needs at least two points.", nameof(points));
@@ -21,7 +27,9 @@ internal sealed class ClosedPath
         _type = type;
         _resolution = Math.Max(resolution, 1);
         int samples = points.Length * _resolution;
-        _distances = new float[samples + 1];
+        if (_distances.Length != samples + 1)
+            _distances = new float[samples + 1];
+        _distances[0] = 0f;
         var previous = PointAt(0, 0f);
         float total = 0f;
         for (int s = 1; s <= samples; s++)
@@ -36,6 +44,9 @@ internal sealed class ClosedPath
     public float Length => _distances[^1];
 
     public int PointCount => _points.Length;
+
+    /// <summary>The points themselves, for a path drawn again over the same number of them.</summary>
+    public Vector3[] Points => _points;
 
     public Vector3 GetPoint(int index) => _points[index];
 

@@ -12,11 +12,24 @@ namespace Skyhop.Engine;
 /// </remarks>
 public sealed class ShakeTween : CharacterTween
 {
-    private readonly Vector2[] _points;
+    private Vector2[] _points = [];
 
     internal ShakeTween(CharacterTweener tweener, int character, float duration, Vector2 strength, int vibrato,
         float randomness, bool snapping, bool fadeOut, Random random)
         : base(tweener, character, duration)
+    {
+        Draw(strength, vibrato, randomness, snapping, fadeOut, random);
+    }
+
+    /// <summary>Takes a spare shake up for another character: new points, and its array again where it fits.</summary>
+    internal void Renew(CharacterTweener tweener, int character, float duration, Vector2 strength, int vibrato,
+        float randomness, bool snapping, bool fadeOut, Random random)
+    {
+        Renew(tweener, character, duration);
+        Draw(strength, vibrato, randomness, snapping, fadeOut, random);
+    }
+
+    private void Draw(Vector2 strength, int vibrato, float randomness, bool snapping, bool fadeOut, Random random)
     {
         Strength = strength;
         Vibrato = vibrato;
@@ -26,7 +39,9 @@ public sealed class ShakeTween : CharacterTween
 
         // Vibrato is the number of darts a second; the first point is the character's place, the last too.
         int darts = Math.Max(2, (int)(Math.Max(vibrato, 0) * Duration));
-        _points = new Vector2[darts + 1];
+        if (_points.Length != darts + 1)
+            _points = new Vector2[darts + 1];
+        _points[0] = _points[darts] = Vector2.Zero;
         float angle = (float)(random.NextDouble() * 2.0 * Math.PI);
         for (int i = 1; i < darts; i++)
         {
@@ -39,18 +54,18 @@ public sealed class ShakeTween : CharacterTween
     }
 
     /// <summary>The farthest the character goes from its place along x and along y.</summary>
-    public Vector2 Strength { get; }
+    public Vector2 Strength { get; private set; }
 
-    public int Vibrato { get; }
+    public int Vibrato { get; private set; }
 
     /// <summary>Degrees (0 to 180) by which a dart may turn away from straight back.</summary>
-    public float Randomness { get; }
+    public float Randomness { get; private set; }
 
     /// <summary>Moves by whole units only.</summary>
-    public bool Snapping { get; }
+    public bool Snapping { get; private set; }
 
     /// <summary>The darts shrink to nothing over the duration.</summary>
-    public bool FadeOut { get; }
+    public bool FadeOut { get; private set; }
 
     protected override void Apply(float progress)
     {

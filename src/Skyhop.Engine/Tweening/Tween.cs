@@ -21,11 +21,11 @@ public abstract class Tween
 
     protected Tween(float duration)
     {
-        Duration = duration > 0f && float.IsFinite(duration) ? duration : 0f;
+        Duration = ValidDuration(duration);
     }
 
     /// <summary>Seconds one loop takes.</summary>
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     public Ease Ease { get; private set; } = DefaultEase;
 
@@ -114,6 +114,30 @@ public abstract class Tween
         }
         ApplyNow();
     }
+
+    /// <summary>
+    /// Makes a spare tween (one whose target went) new again: the duration given, the default easing,
+    /// one loop, nothing played.
+    /// </summary>
+    private protected void Renew(float duration)
+    {
+        Duration = ValidDuration(duration);
+        Ease = DefaultEase;
+        Loops = 1;
+        LoopKind = LoopKind.Restart;
+        _loop = 0;
+        _loopTime = 0d;
+        IsComplete = false;
+        IsKilled = false;
+    }
+
+    /// <summary>True once what the tween moves has gone: no one can move it any more, so it may be made again.</summary>
+    internal bool IsSpare => !IsTargetAlive;
+
+    /// <summary>Lets go of what the tween moved, as it becomes a spare.</summary>
+    internal virtual void Retire() { }
+
+    private static float ValidDuration(float duration) => duration > 0f && float.IsFinite(duration) ? duration : 0f;
 
     /// <summary>Creation is a move to the start, so the value is right before the first advance.</summary>
     protected void Begin() => ApplyNow();

@@ -112,6 +112,16 @@ public class TextElement : UiElement
         return local + nudge / s;
     }
 
+    /// <summary>
+    /// Makes room in the layout and the mesh for a text of up to <paramref name="characters"/> code units,
+    /// so that a text growing towards that (typed out in play) is laid out and drawn without allocating.
+    /// </summary>
+    public void Reserve(int characters)
+    {
+        Layout.Reserve(characters);
+        Mesh.Reserve(characters * 4);
+    }
+
     /// <summary>Marks the mesh out of date; the next <see cref="GetMesh"/> rebuilds it.</summary>
     public void MarkForRebuild() => _dirty = true;
 

@@ -72,9 +72,6 @@ public partial class PauseMenu : Component
         FitCanvas();
         BuildPausePage(scene);
         BuildFocusPage(scene);
-        BuildLevelsPage(scene);
-        BuildSettingsPage(scene);
-        BuildConfirmPage(scene);
         Show(Page.None);
         Runtime.Paused = false;
 
@@ -219,6 +216,15 @@ public partial class PauseMenu : Component
         if (_focus >= 0 && _focus < old.Count)
             old[_focus].Focused = false;
         _page = page;
+        // The levels screen (a tile for every level), the settings and the question before a reset are
+        // most of what the menus cost to build, and most plays never open them: each is built the first
+        // time it is shown, not with every level.
+        if (page == Page.Levels && _levelsPage is null)
+            BuildLevelsPage(GameObject.Scene!);
+        else if (page == Page.Settings && _settingsPage is null)
+            BuildSettingsPage(GameObject.Scene!);
+        else if (page == Page.Confirm && _confirmPage is null)
+            BuildConfirmPage(GameObject.Scene!);
         _pausePage?.SetActive(page == Page.Pause);
         _focusPage?.SetActive(page == Page.Focus);
         _levelsPage?.SetActive(page == Page.Levels);

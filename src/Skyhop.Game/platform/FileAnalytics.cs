@@ -35,7 +35,10 @@ public sealed class FileAnalytics : IAnalytics, IDisposable
     // A play record's values wait for the writer in one of these, handed back once written, so a
     // record costs the frame no allocation once the pool has grown to the few a level needs.
     private const int PooledFields = 8;
-    private readonly Stack<AnalyticsField[]> _fieldPool = new();
+    // Made before play: the writer hands slots back on its own thread, and a frame that found the pool
+    // empty while it lagged would make one. More than this many records unwritten at once is a stalled disk.
+    private const int PrefilledSlots = 16;
+    private readonly Stack<AnalyticsField[]> _fieldPool = new(PrefilledSlots);
 
     private readonly object _gate = new();
     private readonly Queue<Event> _waiting = new(MaxWaiting);
@@ -55,6 +58,8 @@ public sealed class FileAnalytics : IAnalytics, IDisposable
         FilePath = Path.Combine(DataFolder, FileName);
         IsAllowed = allowed;
         _time = time ?? TimeProvider.System;
+        for (int i = 0; i < PrefilledSlots; i++)
+            _fieldPool.Push(new AnalyticsField[PooledFields]);
     }
 
     public string DataFolder { get; }

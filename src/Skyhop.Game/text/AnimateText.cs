@@ -21,15 +21,20 @@ public class AnimateText : Component
         if (Target is null)
             return;
         _tweener = CharacterTweener.Of(Target);
-        ApplyTweenToLine(0, oscilateTween ? Tween1 : Tween2);
+        ApplyTweenToLine(0);
     }
 
-    private void ApplyTweenToLine(int line, Action<int, int> tween)
+    // A branch rather than a delegate of the chosen method: a screen shown in play starts its effect
+    // without allocating one.
+    private void ApplyTweenToLine(int line)
     {
         if (line < Target!.LineCount)
         {
             var range = Target.GetLine(line);
-            tween(range.FirstCharacterIndex, range.LastCharacterIndex);
+            if (oscilateTween)
+                Tween1(range.FirstCharacterIndex, range.LastCharacterIndex);
+            else
+                Tween2(range.FirstCharacterIndex, range.LastCharacterIndex);
         }
     }
 

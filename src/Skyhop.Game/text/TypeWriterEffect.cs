@@ -17,21 +17,43 @@ public class TypeWriterEffect : Component
 
     private string currentText = "";
 
+    // The prefixes of the text the reveals type, cut once for that text: the first step (at load, for a
+    // screen shown from the start) pays for the whole reveal, so the frames of play that type it allocate
+    // nothing.
+    private string[] _prefixes = [];
+    private string? _prefixesOf;
+
     protected override void OnEnabled() => StartRoutine(ShowText());
 
     protected override void OnStart() => StartRoutine(ShowText());
 
     private IEnumerator ShowText()
     {
-        // The counter lives in the reveal, so reveals of one component never share it.
+        // The counter lives in the reveal, so reveals of one component never share it; so does the wait.
+        var wait = new SecondsWait(delay);
         for (int i = 0; fullText is not null && i < fullText.Length; i++)
         {
-            currentText = fullText.Substring(0, i);
+            currentText = Prefix(fullText, i);
             var element = GetComponent<TextElement>();
             if (element is null)
                 yield break;
             element.text = currentText;
-            yield return Wait.Seconds(delay);
+            wait.Duration = delay;
+            yield return wait;
         }
+    }
+
+    private string Prefix(string text, int length)
+    {
+        if (!ReferenceEquals(text, _prefixesOf))
+        {
+            _prefixesOf = text;
+            _prefixes = new string[text.Length];
+            for (int i = 0; i < text.Length; i++)
+                _prefixes[i] = text.Substring(0, i);
+            // The element lays out and draws a longer text at every step; it makes room for the whole now.
+            GetComponent<TextElement>()?.Reserve(text.Length);
+        }
+        return _prefixes[length];
     }
 }

@@ -100,11 +100,14 @@ public class LevelResult : Component
     private string TimeLine()
     {
         Span<char> line = stackalloc char[96];
-        // Tenths as whole numbers: a float's own one-decimal format allocates on the way.
+        // Tenths as whole numbers: a float's own one-decimal format allocates on the way. The pieces are
+        // written one by one: an interpolated line boxes its numbers until the method has been optimised,
+        // and a screen shown once a win may never be.
         long time = Tenths(Time), par = Tenths(Par);
-        bool fits = Par > 0f
-            ? line.TryWrite(CultureInfo.InvariantCulture, $"Your time {time / 10}.{time % 10} s   ·   Par {par / 10}.{par % 10} s", out int length)
-            : line.TryWrite(CultureInfo.InvariantCulture, $"Your time {time / 10}.{time % 10} s", out length);
+        int length = 0;
+        bool fits = Append(line, ref length, "Your time ") && AppendTenths(line, ref length, time) && Append(line, ref length, " s");
+        if (Par > 0f)
+            fits = fits && Append(line, ref length, "   ·   Par ") && AppendTenths(line, ref length, par) && Append(line, ref length, " s");
         if (!fits)
             return Par > 0f
                 ? string.Create(CultureInfo.InvariantCulture, $"Your time {Time:0.0} s   ·   Par {Par:0.0} s")
@@ -119,6 +122,27 @@ public class LevelResult : Component
         s_timeLines[s_nextTimeLine] = made;
         s_nextTimeLine = (s_nextTimeLine + 1) % s_timeLines.Length;
         return made;
+    }
+
+    private static bool Append(Span<char> line, ref int length, string piece)
+    {
+        if (!piece.AsSpan().TryCopyTo(line[length..]))
+            return false;
+        length += piece.Length;
+        return true;
+    }
+
+    /// <summary>Writes tenths of a second as seconds with one decimal.</summary>
+    private static bool AppendTenths(Span<char> line, ref int length, long tenths)
+    {
+        if (!(tenths / 10).TryFormat(line[length..], out int written, default, CultureInfo.InvariantCulture))
+            return false;
+        length += written;
+        if (length + 2 > line.Length)
+            return false;
+        line[length++] = '.';
+        line[length++] = (char)('0' + tenths % 10);
+        return true;
     }
 
     private static long Tenths(float seconds) =>

@@ -18,20 +18,26 @@ public class ReducedMotion : Component
 
     protected override void OnLoad()
     {
-        var objects = new List<GameObject>();
-        GameObject.CollectSubtree(objects);
-        foreach (var o in objects)
-        {
-            foreach (var c in o.Components)
-            {
-                if (c is TypeWriterEffect t)
-                    _typewriters.Add(t);
-                else if (c is AnimateText a)
-                    _animations.Add(a);
-            }
-        }
+        Gather(GameObject);
         // On load, before the texts below get their first step: a typed text never shows a prefix.
         Follow();
+    }
+
+    // By index, walking the tree in place: a screen tree is loaded with every level, and a copied list of
+    // its objects or an enumerator of each object's components would be made anew each time.
+    private void Gather(GameObject o)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is TypeWriterEffect t)
+                _typewriters.Add(t);
+            else if (components[i] is AnimateText a)
+                _animations.Add(a);
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+            Gather(children[i]);
     }
 
     protected override void OnAfterFrame() => Follow();

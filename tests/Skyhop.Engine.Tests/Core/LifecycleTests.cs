@@ -157,6 +157,69 @@ public class LifecycleTests
         protected override void OnFrame() => Journal.Add($"requester.frame@{Scenes.ActiveIndex}");
     }
 
+    /// <summary>Makes a child with a recorder of its own as it loads, and destroys another object as it is disabled.</summary>
+    private sealed class Maker : Recorder
+    {
+        public GameObject? Victim;
+
+        protected override void OnLoad()
+        {
+            base.OnLoad();
+            GameObject.Scene!.CreateObject("Made", "", GameObject).AddComponent<MadeRecorder>();
+        }
+
+        protected override void OnDisabled()
+        {
+            base.OnDisabled();
+            if (Victim is not null)
+                Runtime.Destroy(Victim);
+        }
+    }
+
+    /// <summary>Writes into its maker's journal from its very first step.</summary>
+    private sealed class MadeRecorder : Recorder
+    {
+        protected override void OnLoad()
+        {
+            var maker = GameObject.Parent!.GetComponent<Maker>()!;
+            Journal = maker.Journal;
+            Id = maker.Id + "-made";
+            base.OnLoad();
+        }
+    }
+
+    [Fact]
+    public void Objects_made_while_a_scene_loads_and_destroyed_while_it_unloads_take_each_step_once_in_order()
+    {
+        var journal = new List<string>();
+        var source = new CodeSceneSource()
+            .Add("One", s =>
+            {
+                var maker = s.CreateObject("M").AddComponent<Maker>();
+                maker.Journal = journal;
+                maker.Id = "m";
+                Add(s.CreateObject("After"), journal, "after");
+                maker.Victim = s.CreateObject("Victim");
+                Add(maker.Victim, journal, "victim");
+            })
+            .Add("Two", s => Add(s.CreateObject("Next"), journal, "next"));
+        var host = new HeadlessHost().Use(source, new[] { "One", "Two" });
+
+        host.Step();
+        Assert.Equal(new[] { "m.load", "m-made.load", "m-made.enabled", "m.enabled", "after.load", "after.enabled", "victim.load", "victim.enabled" },
+            journal.Where(j => j.EndsWith(".load") || j.EndsWith(".enabled")));
+        Assert.Equal(4, host.Scene!.Roots.Sum(CountObjects));
+
+        journal.Clear();
+        host.Runtime.Scenes.Load(1);
+        host.Step();
+        Assert.Equal(new[] { "m.disabled", "victim.disabled", "m-made.disabled", "after.disabled", "next.load", "next.enabled" },
+            journal.Where(j => j.EndsWith(".disabled") || j.EndsWith(".load") || j.EndsWith(".enabled")));
+        Assert.Single(host.Scene!.Roots);
+    }
+
+    private static int CountObjects(GameObject go) => 1 + go.Children.Sum(CountObjects);
+
     [Fact]
     public void LoadRequestedInTheLoadStepReplacesTheSceneAfterTheFrame()
     {

@@ -60,6 +60,31 @@ public class RoutineTests
     }
 
     [Fact]
+    public void OneSecondsWaitYieldedAgainCountsFromEachYieldWithTheDurationItHasThen()
+    {
+        var (host, owner) = Start();
+        var times = new List<float>();
+        var wait = new SecondsWait(0.1f);
+        IEnumerator Body()
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                times.Add(host.Runtime.Clock.Time);
+                wait.Duration = 0.1f * (i + 1);
+                yield return wait;
+            }
+            times.Add(host.Runtime.Clock.Time);
+        }
+        float t0 = host.Runtime.Clock.Time;
+        owner.StartRoutine(Body());
+        host.Step(60);
+        Assert.Equal(4, times.Count);
+        Assert.Equal(t0 + 0.1f, times[1], 4);
+        Assert.Equal(t0 + 0.3f, times[2], 4);
+        Assert.Equal(t0 + 0.6f, times[3], 4);
+    }
+
+    [Fact]
     public void UntilWaitResumesInTheFrameTheConditionHolds()
     {
         var (host, owner) = Start();

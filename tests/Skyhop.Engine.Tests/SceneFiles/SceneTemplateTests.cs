@@ -72,6 +72,9 @@ public sealed class SceneTemplateTests
             Directory.Delete(System.IO.Path.Combine(copy, "Parts"), recursive: true);
 
             Assert.Equal(expected, Objects(SceneFileTesting.Build(source, Path)).Select(o => o.Name));
+            // The runtime asks before each load whether the scene is there: one read once still is.
+            Assert.True(source.Contains(Path));
+            Assert.False(source.Contains("Scenes/Missing"));
         }
         finally
         {

@@ -101,6 +101,24 @@ public class TextElementTests : IDisposable
         { "marked", true },
     };
 
+    [Fact]
+    public void Room_made_for_a_longer_text_changes_nothing_drawn_as_the_text_grows_into_it()
+    {
+        const string full = "Bounce from platform to platform and land on the goal.\nAgain, and again";
+        var (host, reserved) = Show<TextElement>(_font, "", Screen);
+        var (twinHost, plain) = Show<TextElement>(_font, "", Screen);
+        reserved.Reserve(full.Length);
+        foreach (int length in new[] { 0, 1, 15, 16, 17, 40, full.Length })
+        {
+            reserved.text = plain.text = full[..length];
+            host.Step();
+            twinHost.Step();
+            Assert.Equal(plain.GetMesh().Vertices.ToArray(), reserved.GetMesh().Vertices.ToArray());
+            Assert.Equal(plain.GetMesh().Indices.ToArray(), reserved.GetMesh().Indices.ToArray());
+            Assert.Equal((plain.Layout.VertexCount, plain.Layout.LineCount), (reserved.Layout.VertexCount, reserved.Layout.LineCount));
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Changes))]
     public void The_mesh_is_rebuilt_only_when_what_it_shows_changed(string change, bool rebuilds)

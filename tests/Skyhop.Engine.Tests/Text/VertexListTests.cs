@@ -14,6 +14,21 @@ public class VertexListTests
     };
 
     [Fact]
+    public void Room_made_keeps_what_the_list_holds_and_quads_go_on_after_it()
+    {
+        var list = new VertexList(4);
+        list.AddQuad(Quad(0));
+        list.Reserve(64);
+        for (int q = 1; q < 16; q++)
+            list.AddQuad(Quad(10 * q));
+
+        Assert.Equal((64, 32), (list.VertexCount, list.TriangleCount));
+        Assert.Equal(new Vector3(1, 1, 0), list.GetVertex(2).position);
+        Assert.Equal(new Vector3(151, 1, 0), list.GetVertex(62).position);
+        Assert.Equal(new[] { 60, 61, 62, 62, 63, 60 }, list.Indices[^6..].ToArray());
+    }
+
+    [Fact]
     public void Quads_append_their_vertices_in_slot_order_as_two_triangles()
     {
         var list = new VertexList(4);

@@ -213,6 +213,96 @@ public sealed class CharacterTweenerTests
     }
 
     [Fact]
+    public void A_tween_whose_label_went_is_made_again_for_the_next_label_as_a_new_one()
+    {
+        var (host, first) = Label("ab");
+        var old = CharacterTweener.Of(first);
+        var oldCircle = old.CircleMotion(0, Radius, 0.5f).SetEase(Ease.Linear).SetLoops(Tween.Endless).SetElapsed(0.3f);
+        var oldColour = old.Color(1, FloatColor.Black, 0.2f).SetLoops(Tween.Endless, LoopKind.BackAndForth);
+        var oldShake = old.ShakePosition(1, 1f).SetLoops(Tween.Endless);
+        host.Step();
+        host.Runtime.Destroy(first.GameObject);
+        host.Step();
+        var second = host.Scene!.CreateObject("Second").AddComponent<RichTextLabel>();
+        second.text = "xyz";
+        second.color = new FloatColor(0.2f, 0.4f, 0.6f, 1f);
+        host.Step();
+
+        var tweener = CharacterTweener.Of(second);
+        var circle = tweener.CircleMotion(2, 2 * Radius, 0.8f, pathPoints: 6);
+        var colour = tweener.Color(0, FloatColor.White, 0.4f);
+        var shake = tweener.ShakePosition(1, 0.5f, 3f, vibrato: 20);
+
+        Assert.Same(oldCircle, circle);
+        Assert.Same(oldColour, colour);
+        Assert.Same(oldShake, shake);
+        foreach (var t in new CharacterTween[] { circle, colour, shake })
+        {
+            Assert.Equal((second, 0f, 1, Tween.DefaultEase, LoopKind.Restart, false, true),
+                (t.Label, t.Elapsed, t.Loops, t.Ease, t.LoopKind, t.IsComplete, t.IsRunning));
+        }
+        Assert.Equal((2, 0.8f, 2 * Radius, 6), (circle.Character, circle.Duration, circle.Radius, circle.PathPoints));
+        Assert.Equal(second.color, colour.From);
+        Assert.Equal((new Vector2(3f), 20, 0.5f), (shake.Strength, shake.Vibrato, shake.Duration));
+
+        // The circle goes round as one made on a label of its own would.
+        var (_, twin) = Label("xyz");
+        var fresh = CharacterTweener.Of(twin).CircleMotion(2, 2 * Radius, 0.8f, pathPoints: 6);
+        foreach (float at in new[] { 0.1f, 0.35f, 0.6f })
+        {
+            circle.SetElapsed(at);
+            fresh.SetElapsed(at);
+            Assert.Equal(twin.GetCharacterOffset(2), second.GetCharacterOffset(2));
+        }
+        for (int k = 0; k < 6; k++)
+            Assert.Equal(fresh.GetPathPoint(k), circle.GetPathPoint(k));
+    }
+
+    [Fact]
+    public void A_spare_tween_keeps_nothing_of_the_label_it_moved()
+    {
+        var host = new HeadlessHost(frameTime: 0.1f);
+        host.Use(_ => { });
+        host.Step();
+        var (label, tween) = TweenOnALabelThatGoes(host);
+        host.Step(2);
+
+        Assert.False(tween.IsRunning);
+        Assert.Throws<InvalidOperationException>(() => tween.Label);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(label.TryGetTarget(out _), "the gone label is still held");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (WeakReference<RichTextLabel> Label, CharacterTween Tween) TweenOnALabelThatGoes(HeadlessHost host)
+    {
+        var label = host.Scene!.CreateObject("Gone").AddComponent<RichTextLabel>();
+        label.text = "ab";
+        var tween = CharacterTweener.Of(label).CircleMotion(0, Radius, 0.5f);
+        tween.SetLoops(Tween.Endless);
+        host.Step();
+        host.Runtime.Destroy(label.GameObject);
+        return (new WeakReference<RichTextLabel>(label), tween);
+    }
+
+    [Fact]
+    public void A_killed_tween_of_a_label_still_there_is_never_made_again()
+    {
+        var (host, label) = Label("ab");
+        var tweener = CharacterTweener.Of(label);
+        var killed = tweener.CircleMotion(0, Radius, 0.5f);
+        killed.Kill();
+        host.Step();
+
+        var next = tweener.CircleMotion(1, Radius, 0.5f);
+
+        Assert.NotSame(killed, next);
+        Assert.Equal((0, true), (killed.Character, killed.IsKilled));
+    }
+
+    [Fact]
     public void A_character_beyond_the_text_is_left_alone_until_the_text_reaches_it()
     {
         var (host, label) = Label("ab");

@@ -156,6 +156,24 @@ public sealed class TypeWriterEffectTests
     }
 
     [Fact]
+    public void Typing_the_text_again_writes_the_very_strings_of_the_first_reveal()
+    {
+        var (host, effect, element) = Start("Hello");
+        var first = new List<string>();
+        Watch(host, element!, 0.6, each: _ => first.Add(element!.text));
+        effect.Enabled = false;
+        effect.Enabled = true;
+        var again = new List<string> { element!.text };
+        Watch(host, element, 1.2, each: _ => again.Add(element.text));
+
+        var firstDistinct = first.Distinct().ToList();
+        var againDistinct = again.Distinct().ToList();
+        Assert.Equal(new[] { "", "H", "He", "Hel", "Hell" }, againDistinct);
+        for (int i = 0; i < firstDistinct.Count; i++)
+            Assert.Same(firstDistinct[i], againDistinct[i]);
+    }
+
+    [Fact]
     public void Enabling_again_mid_reveal_starts_a_second_count_beside_the_first()
     {
         var (host, effect, element) = Start("Hello");
