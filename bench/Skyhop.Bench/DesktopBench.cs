@@ -138,7 +138,7 @@ internal static class DesktopBench
         var (output, _) = RunChild("pacing", frames);
         foreach (var line in output.Split('\n'))
         {
-            if (line.StartsWith("  slow frame", StringComparison.Ordinal))
+            if (line.StartsWith("  ", StringComparison.Ordinal))
                 Console.WriteLine(line);
             if (!line.StartsWith("pacing ", StringComparison.Ordinal))
                 continue;
