@@ -15,6 +15,9 @@ namespace Skyhop.Bench;
 internal static class DesktopPlay
 {
     public const int PacingFrames = 36_000;
+
+    /// <summary>One refresh of a 60 Hz display, in milliseconds.</summary>
+    public const double RefreshMs = 1000.0 / 60.0;
     private const int FramesPerLevel = 3_000;
 
     /// <summary>Opens the game on its first scene, shows one frame, says so on standard output and quits.</summary>
@@ -72,7 +75,7 @@ internal static class DesktopPlay
                 loadedPath[f] = runtime.Scenes.Active?.Path;
                 screens.Find(runtime);
             }
-            record.Add(f, start, end, renderer, screens.Shown(), renderer.Ui.AtlasUploads - uploads);
+            record.Add(f, start, end, renderer, screens.Shown(), renderer.Ui.AtlasUploads - uploads, runtime.Scenes.ActiveIndex);
             uploads = renderer.Ui.AtlasUploads;
         }
 
@@ -85,11 +88,14 @@ internal static class DesktopPlay
             if (times[f] > times[worst])
                 worst = f;
         }
-        int over = 0;
+        int over = 0, missed = 0;
         for (int f = 10; f < frames; f++)
         {
             if (times[f] > 2 * p50)
                 over++;
+            // What a player on a 60 Hz display sees: a frame that took longer than a refresh shows late.
+            if (times[f] > RefreshMs)
+                missed++;
         }
         var order = new int[frames];
         for (int i = 0; i < frames; i++)
@@ -99,7 +105,7 @@ internal static class DesktopPlay
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  slow frame {order[i]}: {times[order[i]]:F2} ms, {Describe(causes[order[i]], loadedPath[order[i]])}"));
         record.Print(times, order, p50, ScreenWatch.Names);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"pacing {p50:F4} {p99:F4} {times[worst]:F4} {worst} {over} {runtime.Scenes.ActiveIndex + 1}|{Describe(causes[worst], loadedPath[worst])}"));
+            $"pacing {p50:F4} {p99:F4} {times[worst]:F4} {worst} {over} {runtime.Scenes.ActiveIndex + 1} {missed}|{Describe(causes[worst], loadedPath[worst])}"));
         return 0;
     }
 
@@ -146,7 +152,7 @@ internal static class DesktopPlay
         return parts.Count == 0 ? "play (nothing of the above)" : string.Join(", ", parts);
     }
 
-    private enum Tap
+    internal enum Tap
     {
         None,
         Fire,
@@ -170,7 +176,7 @@ internal static class DesktopPlay
     private static bool Shown(Runtime runtime, string tag) => runtime.Scenes.FindByTag(tag) is { ActiveInHierarchy: true };
 
     /// <summary>The window's input with the run's taps on top; the ball is moved here too.</summary>
-    private sealed class PlayInput(IInputSource? window, Runtime runtime) : IInputSource
+    internal sealed class PlayInput(IInputSource? window, Runtime runtime) : IInputSource
     {
         public Tap Next;
 
@@ -196,7 +202,7 @@ internal static class DesktopPlay
     }
 
     /// <summary>The game as the program opens it in a window.</summary>
-    private sealed class WindowGame : IDisposable
+    internal sealed class WindowGame : IDisposable
     {
         private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "skyhop-bench-" + Guid.NewGuid().ToString("N"));
         private readonly BackgroundPreferenceStore _store;

@@ -21,6 +21,7 @@ internal sealed class PacingRecord
     private readonly int[] _characters;
     private readonly int[] _uploads;
     private readonly int[] _screens;
+    private readonly int[] _level;
 
     public PacingRecord(int frames)
     {
@@ -32,10 +33,12 @@ internal sealed class PacingRecord
         _characters = new int[frames];
         _uploads = new int[frames];
         _screens = new int[frames];
+        _level = new int[frames];
     }
 
-    public void Add(int f, long start, long end, RaylibRenderer renderer, int screens, int uploads)
+    public void Add(int f, long start, long end, RaylibRenderer renderer, int screens, int uploads, int level)
     {
+        _level[f] = level;
         var s = renderer.LastStages;
         if (s.Start >= start)
         {
@@ -112,6 +115,15 @@ internal sealed class PacingRecord
             int overCount = list.Count(f => times[f] > 2 * p50);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"    {Screens(group.Key, screenNames),-48} {list.Count,6} {Median(list, f => times[f]),7:F2} {Median(list, f => _stages[f, 5]),7:F2} {Median(list, f => _stages[f, 4]),7:F2} {overCount,6}"));
+        }
+
+        // Each level draws its own amount: its own median against the run's.
+        Console.WriteLine("  by level: frames, median total, p99 total, frames over 2x the run's median");
+        foreach (var group in AllAfterTen(frames).GroupBy(f => _level[f]).OrderBy(g => g.Key))
+        {
+            var list = group.ToList();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"    level {group.Key + 1,2} {list.Count,6} {Median(list, f => times[f]),7:F2} {Percentile(list, f => times[f], 0.99),7:F2} {list.Count(f => times[f] > 2 * p50),6}"));
         }
 
         // Plain play by how much of the scene was drawn.
