@@ -103,7 +103,7 @@ internal static class DesktopPlay
         Array.Sort(order, (a, b) => times[b].CompareTo(times[a]));
         for (int i = 0; i < 12; i++)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  slow frame {order[i]}: {times[order[i]]:F2} ms, {Describe(causes[order[i]], loadedPath[order[i]])}"));
-        record.Print(times, order, p50, ScreenWatch.Names);
+        record.Print(times, order, p50, ScreenWatch.Names, causes);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"pacing {p50:F4} {p99:F4} {times[worst]:F4} {worst} {over} {runtime.Scenes.ActiveIndex + 1} {missed}|{Describe(causes[worst], loadedPath[worst])}"));
         return 0;

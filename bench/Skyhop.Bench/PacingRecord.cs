@@ -66,7 +66,7 @@ internal sealed class PacingRecord
 
     private static float Ms(long from, long to) => (float)Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
 
-    public void Print(double[] times, int[] slowestFirst, double p50, string[] screenNames)
+    public void Print(double[] times, int[] slowestFirst, double p50, string[] screenNames, int[] causes)
     {
         int frames = times.Length;
         Console.WriteLine("  the slowest frames, by stage (ms): " + string.Join(" ", StageNames) + "; then what was drawn and shown");
@@ -117,6 +117,26 @@ internal sealed class PacingRecord
                 $"    {Screens(group.Key, screenNames),-48} {list.Count,6} {Median(list, f => times[f]),7:F2} {Median(list, f => _stages[f, 5]),7:F2} {Median(list, f => _stages[f, 4]),7:F2} {overCount,6}"));
         }
 
+        // The moments a player notices, each kind on its own: a machine's drift moves the run's median, not these.
+        int won = Array.IndexOf(screenNames, "LevelText"), lost = Array.IndexOf(screenNames, "GameOver");
+        var events = new (string Name, Func<int, bool> Is)[]
+        {
+            ("level loads", f => (causes[f] & 1) != 0),
+            ("the win's card shows", f => Rises(f, won)),
+            ("the \"Missed!\" card shows", f => Rises(f, lost)),
+            ("taps in play", f => (causes[f] & 8) != 0 && (_screens[f] & ((1 << won) | (1 << lost))) == 0),
+            ("garbage collections", f => (causes[f] & 2) != 0),
+        };
+        Console.WriteLine("  by moment, after the first ten frames: frames, median and max total, median and max update (ms)");
+        foreach (var (name, isEvent) in events)
+        {
+            var list = AllAfterTen(frames).Where(isEvent).ToList();
+            if (list.Count == 0)
+                continue;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"    {name,-28} {list.Count,5} {Median(list, f => times[f]),7:F2} {list.Max(f => times[f]),7:F2} {Median(list, f => _stages[f, 0]),7:F2} {list.Max(f => _stages[f, 0]),7:F2}"));
+        }
+
         // Each level draws its own amount: its own median against the run's.
         Console.WriteLine("  by level: frames, median total, p99 total, frames over 2x the run's median");
         foreach (var group in AllAfterTen(frames).GroupBy(f => _level[f]).OrderBy(g => g.Key))
@@ -136,6 +156,8 @@ internal sealed class PacingRecord
                 $"    {group.Key * 10,3}-{group.Key * 10 + 9,-3} looks {list.Count,6} {Median(list, f => times[f]),7:F2} {Median(list, f => _stages[f, 3]),7:F2} {Median(list, f => _stages[f, 5]),7:F2} {list.Count(f => times[f] > 2 * p50),6}"));
         }
     }
+
+    private bool Rises(int f, int bit) => bit >= 0 && f > 0 && (_screens[f] & (1 << bit)) != 0 && (_screens[f - 1] & (1 << bit)) == 0;
 
     private static int CardBits(string[] screenNames)
     {
