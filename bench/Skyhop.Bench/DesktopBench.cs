@@ -34,6 +34,11 @@ internal static class DesktopBench
             PrintPacing(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : DesktopPlay.PacingFrames);
             return 0;
         }
+        if (args[0] == "cards")
+        {
+            Console.Write(RunChild("cards", 0).Output);
+            return 0;
+        }
         if (args[0] == "start")
         {
             PrintStart(Starts);
@@ -133,12 +138,12 @@ internal static class DesktopBench
     }
 
     /// <summary>The frame times of a long scripted window run across the levels, in a child of its own.</summary>
-    public static (double P50, double P99, double Max, string Worst) PrintPacing(int frames)
+    public static (double P50, double P99, double Max, string Worst, int MissedRefreshes) PrintPacing(int frames)
     {
         var (output, _) = RunChild("pacing", frames);
         foreach (var line in output.Split('\n'))
         {
-            if (line.StartsWith("  slow frame", StringComparison.Ordinal))
+            if (line.StartsWith("  ", StringComparison.Ordinal))
                 Console.WriteLine(line);
             if (!line.StartsWith("pacing ", StringComparison.Ordinal))
                 continue;
@@ -151,7 +156,9 @@ internal static class DesktopBench
             Console.WriteLine($"frame pacing over {frames} frames of a scripted window run across the levels (reached level {parts[6]}): "
                 + $"p50 {p50:F2} ms, p99 {p99:F2} ms ({p99 / p50:F2}x, target <= 1.25x), max after the first ten {max:F2} ms ({max / p50:F2}x, target <= 2x), "
                 + $"{parts[5]} frames over 2x; the worst, {worst}");
-            return (p50, p99, max, worst);
+            int missed = int.Parse(parts[7], CultureInfo.InvariantCulture);
+            Console.WriteLine($"as a player on a 60 Hz display sees it (a frame over {DesktopPlay.RefreshMs:F1} ms shows a refresh late): {missed} of {frames - 10} frames after the first ten late");
+            return (p50, p99, max, worst, missed);
         }
         throw new InvalidOperationException($"the pacing run printed no result:\n{output}");
     }
@@ -266,6 +273,7 @@ internal static class DesktopBench
         "bare-flat" => BareLoop(platforms, Warmup + Measured, withSky: false),
         "game-start" => DesktopPlay.FirstFrame(),
         "pacing" => DesktopPlay.Pacing(platforms),
+        "cards" => CardCost.Run(),
         _ => 2,
     };
 

@@ -15,6 +15,9 @@ namespace Skyhop.Bench;
 internal static class DesktopPlay
 {
     public const int PacingFrames = 36_000;
+
+    /// <summary>One refresh of a 60 Hz display, in milliseconds.</summary>
+    public const double RefreshMs = 1000.0 / 60.0;
     private const int FramesPerLevel = 3_000;
 
     /// <summary>Opens the game on its first scene, shows one frame, says so on standard output and quits.</summary>
@@ -36,6 +39,7 @@ internal static class DesktopPlay
     {
         using var game = new WindowGame();
         var runtime = game.Runtime;
+        var renderer = game.Backend.Renderer!;
         bool loaded = false, wrote = false;
         runtime.Scenes.Loaded += _ => loaded = true;
         runtime.Preferences.Written += (_, _) => wrote = true;
@@ -43,9 +47,11 @@ internal static class DesktopPlay
         // What happened in each frame, as flags: nothing in the timed loop may allocate on its own account.
         var causes = new int[frames];
         var loadedPath = new string?[frames];
+        var record = new PacingRecord(frames);
+        var screens = new ScreenWatch();
         int segmentStart = 0;
         int level = runtime.Scenes.ActiveIndex;
-        var clock = new Stopwatch();
+        int uploads = renderer.Ui.AtlasUploads;
         for (int f = 0; f < frames; f++)
         {
             if (runtime.Scenes.ActiveIndex != level)
@@ -56,16 +62,21 @@ internal static class DesktopPlay
             var input = Plan(runtime, f - segmentStart);
             int gen0 = GC.CollectionCount(0);
             loaded = wrote = false;
-            clock.Restart();
+            long start = Stopwatch.GetTimestamp();
             game.Backend.NextFrameTime();
             game.Input.Next = input;
             runtime.RunFrame(HeadlessHost.DefaultFrameTime);
-            clock.Stop();
-            times[f] = clock.Elapsed.TotalMilliseconds;
+            long end = Stopwatch.GetTimestamp();
+            times[f] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
             causes[f] = (loaded ? 1 : 0) | (GC.CollectionCount(0) != gen0 ? 2 : 0) | (wrote ? 4 : 0)
                 | (input == Tap.Fire ? 8 : 0) | (input == Tap.PutOverGoal ? 16 : 0);
             if (loaded)
+            {
                 loadedPath[f] = runtime.Scenes.Active?.Path;
+                screens.Find(runtime);
+            }
+            record.Add(f, start, end, renderer, screens.Shown(), renderer.Ui.AtlasUploads - uploads, runtime.Scenes.ActiveIndex);
+            uploads = renderer.Ui.AtlasUploads;
         }
 
         var sorted = (double[])times.Clone();
@@ -77,11 +88,14 @@ internal static class DesktopPlay
             if (times[f] > times[worst])
                 worst = f;
         }
-        int over = 0;
+        int over = 0, missed = 0;
         for (int f = 10; f < frames; f++)
         {
             if (times[f] > 2 * p50)
                 over++;
+            // What a player on a 60 Hz display sees: a frame that took longer than a refresh shows late.
+            if (times[f] > RefreshMs)
+                missed++;
         }
         var order = new int[frames];
         for (int i = 0; i < frames; i++)
@@ -89,9 +103,37 @@ internal static class DesktopPlay
         Array.Sort(order, (a, b) => times[b].CompareTo(times[a]));
         for (int i = 0; i < 12; i++)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  slow frame {order[i]}: {times[order[i]]:F2} ms, {Describe(causes[order[i]], loadedPath[order[i]])}"));
+        record.Print(times, order, p50, ScreenWatch.Names, causes);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"pacing {p50:F4} {p99:F4} {times[worst]:F4} {worst} {over} {runtime.Scenes.ActiveIndex + 1}|{Describe(causes[worst], loadedPath[worst])}"));
+            $"pacing {p50:F4} {p99:F4} {times[worst]:F4} {worst} {over} {runtime.Scenes.ActiveIndex + 1} {missed}|{Describe(causes[worst], loadedPath[worst])}"));
         return 0;
+    }
+
+    /// <summary>The screens and cards whose showing is looked at each frame, found again after every load.</summary>
+    private sealed class ScreenWatch
+    {
+        public static readonly string[] Names =
+            ["MainScreen", "LevelText", "GameOver", "SensorGuide", "ButtonsPanel", "StatisticsCard", "StuckHint", "RatingCard"];
+
+        private readonly GameObject?[] _found = new GameObject?[Names.Length];
+
+        public void Find(Runtime runtime)
+        {
+            for (int i = 0; i < Names.Length; i++)
+                _found[i] = runtime.Scenes.Active?.FindByName(Names[i]);
+        }
+
+        /// <summary>One bit per name, in the order of <see cref="Names"/>, for each one shown now.</summary>
+        public int Shown()
+        {
+            int bits = 0;
+            for (int i = 0; i < _found.Length; i++)
+            {
+                if (_found[i] is { ActiveInHierarchy: true })
+                    bits |= 1 << i;
+            }
+            return bits;
+        }
     }
 
     private static string Describe(int flags, string? path)
@@ -110,7 +152,7 @@ internal static class DesktopPlay
         return parts.Count == 0 ? "play (nothing of the above)" : string.Join(", ", parts);
     }
 
-    private enum Tap
+    internal enum Tap
     {
         None,
         Fire,
@@ -134,7 +176,7 @@ internal static class DesktopPlay
     private static bool Shown(Runtime runtime, string tag) => runtime.Scenes.FindByTag(tag) is { ActiveInHierarchy: true };
 
     /// <summary>The window's input with the run's taps on top; the ball is moved here too.</summary>
-    private sealed class PlayInput(IInputSource? window, Runtime runtime) : IInputSource
+    internal sealed class PlayInput(IInputSource? window, Runtime runtime) : IInputSource
     {
         public Tap Next;
 
@@ -160,7 +202,7 @@ internal static class DesktopPlay
     }
 
     /// <summary>The game as the program opens it in a window.</summary>
-    private sealed class WindowGame : IDisposable
+    internal sealed class WindowGame : IDisposable
     {
         // Named by the process, not by a new GUID: formatting one is code the JIT compiles first, which is the
         // bench's cost and not the game's, on the very path it times.
@@ -187,6 +229,11 @@ internal static class DesktopPlay
                 var preferences = new Preferences(store);
                 var runtime = GameContent.CreateRuntime(folder, GameContent.ReadBuildList(folder), preferences, log, GameApp.RandomSeed);
                 GameSetup.Configure(runtime, _dataDir, headless: false, new RaylibClipboard());
+                // As the program does: a win writes the player's records to their file.
+                var settings = PlayerSettings.Open(_dataDir, log);
+                settings.ApplyTo(runtime);
+                runtime.Services.Set(settings);
+                runtime.Services.Set(LevelRecords.Open(_dataDir, log));
                 return runtime;
             })!;
             _store = store!;

@@ -27,6 +27,7 @@ public static class Program
             case "desktop":
             case "desktop-child":
             case "pacing":
+            case "cards":
             case "start":
                 return DesktopBench.Run(args);
             default:
@@ -41,6 +42,7 @@ public static class Program
                 Console.WriteLine("  text      window frames of 1,000 rich-text characters animated against still (needs a display)");
                 Console.WriteLine("  screens   allocation per frame of level 1's main and level-complete screens in the window (needs a display)");
                 Console.WriteLine("  pacing    frame times of a 36,000-frame scripted window run across the levels: p50, p99, max, the worst frame's cause (needs a display)");
+                Console.WriteLine("  cards     what a result card costs a window frame, with and without its shade and shadow (needs a display)");
                 Console.WriteLine("  start     the real game's start against a minimal window program, whole processes (needs a display)");
                 Console.WriteLine("  desktop   the window's frame time, allocation and start-up beside a bare drawing loop (needs a display)");
                 return args.Length == 0 ? 0 : 2;
@@ -62,9 +64,10 @@ public static class Program
             Table.Add("start: whole process to exit (ms, median of 7)", gw, "minimal window program", bw, "");
             var aa = DesktopBench.AntiAliasingCost();
             Table.Add($"window frame with 4x anti-aliasing (ms, {aa.Renderer})", aa.FourX, "the same frame without", aa.Off, "off by default here");
-            var (p50, p99, max, worst) = DesktopBench.PrintPacing(pacing);
+            var (p50, p99, max, worst, missed) = DesktopBench.PrintPacing(pacing);
             Table.Add($"frame pacing p99 (ms, {pacing} frames)", p99, "p50", p50, "<= 1.25");
             Table.Add($"frame pacing max after the first ten (ms; {worst})", max, "p50", p50, "<= 2");
+            Table.Add("frames late on a 60 Hz display (over one refresh, after the first ten)", missed, "frames", pacing - 10, "");
         }
         Table.Print();
         return failed;

@@ -83,6 +83,8 @@ internal sealed class RealPlay : IDisposable
     internal static void CloseWriters(Runtime runtime, BackgroundPreferenceStore store, string dataDir)
     {
         store.Dispose();
+        if (runtime.Services.TryGet<LevelRecords>() is { } records)
+            records.Dispose();
         if (runtime.Services.TryGet<IAnalytics>() is FileAnalytics analytics)
             analytics.Dispose();
         try

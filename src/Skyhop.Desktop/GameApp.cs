@@ -197,7 +197,10 @@ public sealed class GameApp : IDisposable
         _settings = PlayerSettings.Open(_configDir!, log);
         _settings.ApplyTo(runtime);
         runtime.Services.Set(_settings);
-        runtime.Services.Set(LevelRecords.Open(dataDir, log));
+        // A win's save goes to a writer thread; disposing it writes the last one before the program ends.
+        var records = LevelRecords.Open(dataDir, log);
+        _owned.Add(records);
+        runtime.Services.Set(records);
         PauseMenu.DataFolderPath = dataDir;
         PauseMenu.Version = typeof(GameApp).Assembly.GetName().Version?.ToString(3) ?? "dev";
         return true;

@@ -49,4 +49,43 @@ public class ScenePreparerTests
         Assert.True(text.GetMesh().VertexCount > 0);
         Assert.Equal(version, font.Atlas.Version);
     }
+
+    [Fact]
+    public void A_hidden_cards_big_title_has_its_glyphs_drawn_before_it_shows_and_showing_it_adds_none()
+    {
+        var font = Font.LoadFile(Path.Combine(ProgramRun.RepositoryContent(), "Fonts", "Fredoka_600SemiBold.ttf"));
+        var host = new HeadlessHost();
+        host.Use(scene =>
+        {
+            var canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var card = scene.CreateObject("Card", parent: canvas);
+            card.SetActive(false);
+            var title = scene.CreateObject("Title", parent: card).AddComponent<RichTextLabel>();
+            title.font = font;
+            title.fontSize = 64;
+            title.text = "Level complete!";
+            title.sizeDelta = new System.Numerics.Vector2(900, 120);
+        });
+        host.Step();
+        var preparer = new ScenePreparer();
+        preparer.Step(host.Runtime, _ => { }, budgetMs: 1000);
+        int steps = 0;
+        while (!preparer.Done && steps < 1000)
+        {
+            preparer.Step(host.Runtime, _ => { }, budgetMs: 0);
+            steps++;
+        }
+        Assert.True(preparer.Done);
+        Assert.True(steps >= 10, $"{steps} steps");
+        int version = font.Atlas.Version;
+        Assert.True(version > 0);
+
+        var card = host.Runtime.Scenes.Active!.FindByName("Card")!;
+        card.SetActive(true);
+        host.Step();
+        var label = card.FindInChildren("Title")!.GetComponent<RichTextLabel>()!;
+        Assert.Equal(15, label.CharacterCount);
+        Assert.Equal(version, font.Atlas.Version);
+    }
 }

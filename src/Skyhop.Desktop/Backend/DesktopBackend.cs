@@ -239,8 +239,17 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
 
         if (_options.Fullscreen)
             SetFullscreen(true);
+        _runtime.FrameEnded += AfterFirstFrame;
         _clock.Start();
         _lastTime = 0;
+    }
+
+    /// <summary>The code of play that the first frame did not run is compiled meanwhile, off the start's way.</summary>
+    private void AfterFirstFrame()
+    {
+        _runtime.FrameEnded -= AfterFirstFrame;
+        if (IsOpen)
+            PlayWarmUp.Start();
     }
 
     /// <summary>
@@ -347,6 +356,7 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
     {
         if (!IsOpen)
             return;
+        _runtime.FrameEnded -= AfterFirstFrame;
         if (_options.WindowSettingsPath is { } path && _windowedWidth > 0 && _windowedHeight > 0)
             new WindowSettings(_windowedWidth, _windowedHeight).TrySave(path, _runtime.Log);
         if (ReferenceEquals(_runtime.Renderer, _renderer))

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Skyhop.Engine;
 
@@ -45,23 +46,32 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Where the frame is drawn before it is shown, when it is anti-aliased.</summary>
     internal MultisampleTarget? Multisample { get; set; }
 
+    /// <summary>Where the last frame's drawing spent its time, so that a slow frame can be told apart from a steady one.</summary>
+    internal RenderStages LastStages;
+
     public void Render(Runtime runtime)
     {
+        LastStages.Start = Stopwatch.GetTimestamp();
         _preparer.Step(runtime, _loadPicture, PrepareBudgetMs);
+        LastStages.Prepared = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Multisample?.Begin();
         DrawFrame(runtime);
         Multisample?.End();
         BeforePresent?.Invoke();
+        LastStages.Drawn = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        LastStages.Presented = Stopwatch.GetTimestamp();
     }
 
     internal void DrawFrame(Runtime runtime)
     {
         var camera = ActiveCamera(runtime);
         DrawSky(runtime, camera);
+        LastStages.Sky = Stopwatch.GetTimestamp();
         if (camera is not null)
             Scene.Draw(runtime, camera);
+        LastStages.Scene = Stopwatch.GetTimestamp();
         Ui.Draw(runtime);
     }
 
@@ -100,3 +110,19 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Textures.Dispose();
     }
 }
+
+/// <summary>
+/// Stopwatch timestamps of a frame's drawing: its start, the hidden screens' preparing, the sky, the 3D
+/// scene, the UI (with the anti-aliasing resolve), and the frame shown. A software renderer does most
+/// of its pixel work when the frame is shown, so a costly picture shows there rather than in the draws.
+/// </summary>
+internal struct RenderStages
+{
+    public long Start;
+    public long Prepared;
+    public long Sky;
+    public long Scene;
+    public long Drawn;
+    public long Presented;
+}
+

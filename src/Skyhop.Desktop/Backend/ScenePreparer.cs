@@ -5,23 +5,26 @@ namespace Skyhop.Desktop.Backend;
 
 /// <summary>
 /// Gets a newly loaded scene's hidden screens ready to show, a little each frame: their texts laid out
-/// (which draws any new glyphs into the font's atlas) and their pictures made into textures. Otherwise the
-/// frame that first shows a screen, such as a guide full of words at a large size, would do all of that at
-/// once and stall for a tenth of a second. Glyphs are drawn one at a time, so even one long text is spread
-/// over several frames; the frame of the load itself, busy enough, is left alone.
+/// (which draws any new glyphs into the font's atlas), the glyphs of their character-by-character labels
+/// (a result card's big title) drawn, and their pictures made into textures. Otherwise the frame that
+/// first shows a screen, such as a guide full of words at a large size, would do all of that at once and
+/// stall for a tenth of a second. Glyphs are drawn one at a time, so even one long text is spread over
+/// several frames; the frame of the load itself, busy enough, is left alone.
 /// </summary>
 internal sealed class ScenePreparer
 {
     private readonly List<TextElement> _texts = new();
+    private readonly List<RichTextLabel> _labels = new();
     private readonly List<Image> _images = new();
     private Scene? _scene;
     private int _nextText;
+    private int _nextLabel;
     private int _nextImage;
     private int _nextChar;
     private bool _loadFrame;
 
     /// <summary>True once everything of the active scene has been prepared.</summary>
-    public bool Done => _nextText >= _texts.Count && _nextImage >= _images.Count;
+    public bool Done => _nextText >= _texts.Count && _nextLabel >= _labels.Count && _nextImage >= _images.Count;
 
     public void Step(Runtime runtime, Action<Picture> loadPicture, double budgetMs)
     {
@@ -30,10 +33,13 @@ internal sealed class ScenePreparer
         {
             _scene = scene;
             _texts.Clear();
+            _labels.Clear();
             _images.Clear();
             runtime.CollectComponents(_texts);
+            runtime.CollectComponents(_labels);
             runtime.CollectComponents(_images);
             _nextText = 0;
+            _nextLabel = 0;
             _nextImage = 0;
             _nextChar = 0;
             _loadFrame = true;
@@ -57,25 +63,36 @@ internal sealed class ScenePreparer
                     loadPicture(image.picture);
                 continue;
             }
-            var text = _texts[_nextText];
-            if (text.IsDestroyed || text.font is not { } font || DrawNextGlyph(text, font))
+            if (_nextText < _texts.Count)
             {
-                if (!text.IsDestroyed)
-                    text.GetMesh();
-                _nextText++;
+                var text = _texts[_nextText];
+                if (text.IsDestroyed || text.font is not { } font
+                    || DrawNextGlyph(text.text, font, text.GetLayoutSettings(text.LocalRect.Size).pixelSize))
+                {
+                    if (!text.IsDestroyed)
+                        text.GetMesh();
+                    _nextText++;
+                    _nextChar = 0;
+                }
+                continue;
+            }
+            // Only the glyphs: a label lays itself out once shown, where its canvas and text are final.
+            var label = _labels[_nextLabel];
+            if (label.IsDestroyed || label.font is not { } labelFont || DrawNextGlyph(label.text, labelFont, label.LayoutPixelSize))
+            {
+                _nextLabel++;
                 _nextChar = 0;
             }
         }
         while (!Done && Stopwatch.GetTimestamp() - start < budget);
     }
 
-    /// <summary>Draws the next glyph of the element's text into its atlas; true when the text has none left.</summary>
-    private bool DrawNextGlyph(TextElement text, Font font)
+    /// <summary>Draws the next glyph of a text into its font's atlas at that pixel size; true when the text has none left.</summary>
+    private bool DrawNextGlyph(string? text, Font font, int px)
     {
-        string s = text.text ?? "";
+        string s = text ?? "";
         if (_nextChar >= s.Length)
             return true;
-        int px = text.GetLayoutSettings(text.LocalRect.Size).pixelSize;
         if (px <= 0)
             return true;
         int cp = s[_nextChar];

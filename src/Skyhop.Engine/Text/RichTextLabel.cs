@@ -200,6 +200,9 @@ public sealed class RichTextLabel : UiElement
 
     private float PixelsPerUnit => Canvas?.ScaleFactor ?? 1f;
 
+    /// <summary>The pixel size the glyphs are drawn at on the label's canvas as it is scaled now; 0 when nothing is drawn.</summary>
+    public int LayoutPixelSize => font is null ? 0 : PixelSize(PixelsPerUnit);
+
     private void CheckCharacter(int index)
     {
         if ((uint)index >= (uint)_characterCount)

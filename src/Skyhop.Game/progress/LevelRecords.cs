@@ -6,7 +6,11 @@ using Skyhop.Engine;
 /// reached, kept in a file of its own beside the preferences. Only ever improves: a slower replay or a
 /// replay of an earlier level changes nothing that was kept. A damaged entry is dropped alone.
 /// </summary>
-public sealed class LevelRecords
+/// <remarks>
+/// A win saves the file in the frame that shows its card; the write goes to a writer thread, since
+/// forcing a file to disk takes tens of milliseconds on a busy disk. Disposing writes the last save.
+/// </remarks>
+public sealed class LevelRecords : IDisposable
 {
     public const string FileName = "progress.json";
     private const int FormatVersion = 1;
@@ -14,6 +18,7 @@ public sealed class LevelRecords
     private readonly Dictionary<int, Record> _levels = new();
     private readonly string? _path;
     private readonly Log _log;
+    private readonly BackgroundFileWriter? _writer;
 
     public readonly record struct Record(int Stars, int BestMilliseconds);
 
@@ -27,6 +32,7 @@ public sealed class LevelRecords
     {
         _path = path;
         _log = log;
+        _writer = new BackgroundFileWriter(path, log, "level records");
     }
 
     /// <summary>The highest build index the player has reached; levels up to it can be chosen.</summary>
@@ -139,6 +145,12 @@ public sealed class LevelRecords
             w.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
-        AtomicFile.TryWrite(_path, buffer.ToArray(), _log, "level records");
+        _writer!.Write(buffer.ToArray());
     }
+
+    /// <summary>Waits until every save so far is on the disk; true when the last write went through.</summary>
+    public bool Flush() => _writer?.Flush() ?? true;
+
+    /// <summary>Writes the last save and stops the writer; later saves are written at once.</summary>
+    public void Dispose() => _writer?.Dispose();
 }

@@ -21,6 +21,13 @@ public class RecordsAndFolderTests
             Assert.True(records.TryGet(0, out var r));
             Assert.Equal(new LevelRecords.Record(3, 8000), r);
             Assert.Equal(3, records.Furthest);
+            // The saves went to a writer thread; closing writes the last one.
+            records.Dispose();
+            var reread = LevelRecords.Open(folder, new Log(log));
+            Assert.True(reread.TryGet(0, out var saved));
+            Assert.Equal(r, saved);
+            Assert.Equal(3, reread.Furthest);
+            reread.Dispose();
 
             string path = Path.Combine(folder, LevelRecords.FileName);
             File.WriteAllText(path, """{"version":1,"furthest":2,"levels":{"1":{"stars":2,"best_ms":9000},"2":{"stars":"many","best_ms":1},"x":{}}}""");
@@ -30,6 +37,7 @@ public class RecordsAndFolderTests
             Assert.False(again.TryGet(1, out _));
             Assert.Equal(2, again.Furthest);
             Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Error));
+            again.Dispose();
         }
         finally
         {
