@@ -17,7 +17,7 @@ internal sealed class RealPlay : IDisposable
 
     // The level's route, in frames after its load (its solution file counts from the launch, whose
     // first frame loads the first scene and whose second loads the stored level).
-    private readonly (int Frame, char Action)[] _route;
+    private readonly (int Frame, ScriptAction Action)[] _route;
 
     private readonly string _dataDir;
     private readonly BackgroundPreferenceStore _store;
@@ -35,7 +35,7 @@ internal sealed class RealPlay : IDisposable
         var content = new ContentFolder(contentRoot);
         var buildList = GameContent.ReadBuildList(content);
         Level = level;
-        _route = ReadRoute(Path.Combine(contentRoot, "Solutions", $"Level-{level}.txt"));
+        _route = RouteAfterLoad(contentRoot, level);
         // The program's stores: preferences written by a thread of their own, analytics likewise.
         _store = new BackgroundPreferenceStore(new FilePreferenceStore(_dataDir, log));
         var preferences = new Preferences(_store);
@@ -130,9 +130,9 @@ internal sealed class RealPlay : IDisposable
                     continue;
                 switch (action)
                 {
-                    case 'f': Host.Fire(); break;
-                    case 'h': Host.Hold(); break;
-                    case 'r': Host.Release(); break;
+                    case ScriptAction.Fire: Host.Fire(); break;
+                    case ScriptAction.Hold: Host.Hold(); break;
+                    case ScriptAction.Release: Host.Release(); break;
                 }
             }
             return;
@@ -174,20 +174,12 @@ internal sealed class RealPlay : IDisposable
     /// The solution's inputs moved to frames after the level's load. Only a level without movers: a
     /// swinging one would need each winning load in step with their period.
     /// </summary>
-    private static (int Frame, char Action)[] ReadRoute(string file)
+    private static (int Frame, ScriptAction Action)[] RouteAfterLoad(string contentRoot, int level)
     {
-        var route = new List<(int, char)>();
-        foreach (string raw in File.ReadAllLines(file))
-        {
-            string line = raw.Trim();
-            if (line.StartsWith("# route:", StringComparison.Ordinal) && !line.Contains("period 0 ", StringComparison.Ordinal))
-                throw new InvalidOperationException($"{file}: the bench plays a level without movers");
-            if (line.Length == 0 || line[0] == '#')
-                continue;
-            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            route.Add((int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture) - 2, parts[1][0]));
-        }
-        return route.ToArray();
+        var route = LevelLab.Route.Load(contentRoot, level);
+        if (route.Period > 0)
+            throw new InvalidOperationException($"{LevelLab.Route.PathOf(contentRoot, level)}: the bench plays a level without movers");
+        return route.Events.Select(e => (e.Frame - 2, e.Action)).ToArray();
     }
 
     private void ClickRestart()

@@ -12,12 +12,7 @@ namespace Skyhop.Desktop.Backend;
 /// </summary>
 internal static class FirstFrameWarmUp
 {
-    public static Task Start(Runtime game)
-    {
-        if (game.Scenes.Source is null || game.Scenes.BuildList.Count == 0)
-            return Task.CompletedTask;
-        return Task.Run(() => Run(game));
-    }
+    public static Task Start(Runtime game) => Task.Run(() => Run(game));
 
     /// <summary>The warm-up on the calling thread, for a thread that has nothing else to do meanwhile.</summary>
     public static void Run(Runtime game)

@@ -12,37 +12,31 @@ namespace Skyhop.Engine;
 /// returns false.
 /// </para>
 /// </summary>
-public sealed class BackgroundPreferenceStore : IPreferenceStore, IDisposable
+public sealed class BackgroundPreferenceStore : CoalescingWriter, IPreferenceStore
 {
     private readonly IPreferenceStore _inner;
-    private readonly object _gate = new();
     private Dictionary<string, int> _pending = new();
     private Dictionary<string, int> _writing = new();
-    private Thread? _writer;
-    private bool _hasPending;
-    private bool _busy;
-    private bool _stopping;
-    private bool _failed;
     private volatile bool _lateFailure;
     private string? _problem;
+    // The reason of the writer thread's last failed write, read from the store underneath right after it.
+    private string? _writtenProblem;
     // The reason that goes with the last answer given to the caller (a save refused because the write
     // before it failed, or a late failure taken): the writer may have moved on since, and its newer
     // outcome must not stand in for the one the caller is being told of.
     private string? _answeredProblem;
 
     public BackgroundPreferenceStore(IPreferenceStore inner)
+        : base("preferences writer")
     {
         _inner = inner;
     }
-
-    /// <summary>Writes that reached the store underneath.</summary>
-    public int Writes { get; private set; }
 
     public string? LastProblem
     {
         get
         {
-            lock (_gate)
+            lock (Gate)
                 return _answeredProblem;
         }
     }
@@ -51,7 +45,7 @@ public sealed class BackgroundPreferenceStore : IPreferenceStore, IDisposable
 
     public bool TakeLateFailure()
     {
-        lock (_gate)
+        lock (Gate)
         {
             bool failed = _lateFailure;
             _lateFailure = false;
@@ -66,9 +60,9 @@ public sealed class BackgroundPreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Queues the map; false when the write before it failed (it is tried again with this map).</summary>
     public bool Save(IReadOnlyDictionary<string, int> values)
     {
-        lock (_gate)
+        lock (Gate)
         {
-            if (_stopping)
+            if (Stopping)
                 return SaveNow(values);
             _pending.Clear();
             if (values is Dictionary<string, int> map)
@@ -82,81 +76,37 @@ public sealed class BackgroundPreferenceStore : IPreferenceStore, IDisposable
                 foreach (var pair in values)
                     _pending[pair.Key] = pair.Value;
             }
-            _hasPending = true;
-            if (_writer is null)
-            {
-                _writer = new Thread(WriteLoop) { IsBackground = true, Name = "preferences writer" };
-                _writer.Start();
-            }
-            Monitor.PulseAll(_gate);
-            _answeredProblem = _failed ? _problem : null;
-            return !_failed;
+            Queued();
+            _answeredProblem = Failed ? _problem : null;
+            return !Failed;
         }
     }
 
     public void WaitForWrites() => Flush();
 
-    /// <summary>Waits until every map saved so far is written; true when the last write went through.</summary>
-    public bool Flush()
-    {
-        lock (_gate)
-        {
-            while (_hasPending || _busy)
-                Monitor.Wait(_gate);
-            return !_failed;
-        }
-    }
-
-    /// <summary>Writes what is queued and stops the writer; later saves are written at once, on the caller's thread.</summary>
-    public void Dispose()
-    {
-        Thread? writer;
-        lock (_gate)
-        {
-            _stopping = true;
-            writer = _writer;
-            Monitor.PulseAll(_gate);
-        }
-        writer?.Join();
-    }
-
     // Under the gate, once the writer is gone.
     private bool SaveNow(IReadOnlyDictionary<string, int> values)
     {
         bool ok = _inner.Save(values);
-        Writes++;
-        _failed = !ok;
+        WroteNow(ok);
         _problem = ok ? null : _inner.LastProblem;
         _answeredProblem = _problem;
         return ok;
     }
 
-    private void WriteLoop()
+    protected override void TakePending() => (_pending, _writing) = (_writing, _pending);
+
+    protected override bool WriteTaken()
     {
-        while (true)
-        {
-            lock (_gate)
-            {
-                while (!_hasPending && !_stopping)
-                    Monitor.Wait(_gate);
-                if (!_hasPending)
-                    return;
-                (_pending, _writing) = (_writing, _pending);
-                _hasPending = false;
-                _busy = true;
-            }
-            bool ok = _inner.Save(_writing);
-            string? problem = ok ? null : _inner.LastProblem;
-            lock (_gate)
-            {
-                Writes++;
-                _failed = !ok;
-                _problem = problem;
-                if (!ok)
-                    _lateFailure = true;
-                _busy = false;
-                Monitor.PulseAll(_gate);
-            }
-        }
+        bool ok = _inner.Save(_writing);
+        _writtenProblem = ok ? null : _inner.LastProblem;
+        return ok;
+    }
+
+    protected override void OnWritten(bool ok)
+    {
+        _problem = _writtenProblem;
+        if (!ok)
+            _lateFailure = true;
     }
 }
