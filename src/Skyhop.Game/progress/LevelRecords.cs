@@ -129,13 +129,17 @@ public sealed class LevelRecords : IDisposable
     }
 
     /// <summary>
-    /// Gets the writer ready before play: its thread started and the file's format written once to
-    /// nowhere, so that the first win's frame runs neither for the first time. Safe from any thread.
+    /// Gets the writer ready before play: its thread started, and a made-up record kept and written to
+    /// nowhere, so that the first win's frame runs none of that code for the first time. Touches nothing
+    /// of these records: safe from any thread.
     /// </summary>
     public void StartWriter()
     {
         _writer?.Start();
-        Serialize(0, new Dictionary<int, Record>());
+        var sample = new Dictionary<int, Record>();
+        sample.TryGetValue(0, out _);
+        sample[0] = new Record(3, 1000);
+        Serialize(1, sample);
     }
 
     private static byte[] Serialize(int furthest, Dictionary<int, Record> levels)
