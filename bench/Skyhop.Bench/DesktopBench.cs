@@ -116,10 +116,11 @@ internal static class DesktopBench
     /// The real game against the least window program, each a whole process started fresh, alternating:
     /// to the first frame, and start to exit (the game with --frames 1, the program after its one frame).
     /// </summary>
-    public static (double Game, double Bare, double GameWhole, double BareWhole) PrintStart(int runs)
+    public static (double Game, double Bare, double GameWhole, double BareWhole, double BareWithoutCompose) PrintStart(int runs)
     {
         var first = new List<double>();
         var bareFirst = new List<double>();
+        var bareLeanFirst = new List<double>();
         var whole = new List<double>();
         var bareWhole = new List<double>();
         for (int round = 0; round < runs; round++)
@@ -129,12 +130,17 @@ internal static class DesktopBench
             var (bf, bw) = RunChildTimed("bare-start", 0);
             bareFirst.Add(bf);
             bareWhole.Add(bw);
+            // The same program spared the compose table, as the game spares itself: what is left between the
+            // two is the game's own cost.
+            var (lf, _) = RunChildTimed("bare-start", 0, (ComposeTable.Variable, ComposeTable.Empty));
+            bareLeanFirst.Add(lf);
             whole.Add(RunGameOnce());
         }
-        double g = Median(first), b = Median(bareFirst), gw = Median(whole), bw2 = Median(bareWhole);
+        double g = Median(first), b = Median(bareFirst), lean = Median(bareLeanFirst), gw = Median(whole), bw2 = Median(bareWhole);
         Console.WriteLine($"start, real content to the first frame (ms, median of {runs}): game {g:F0}, minimal window program {b:F0}, ratio {g / b:F3} (target <= 1.15)");
+        Console.WriteLine($"  the minimal program without the window's compose table, which the game leaves out: {lean:F0}, ratio {g / lean:F3}");
         Console.WriteLine($"start, whole process to exit (ms, median of {runs}): game --frames 1 {gw:F0}, minimal window program {bw2:F0}, ratio {gw / bw2:F3}");
-        return (g, b, gw, bw2);
+        return (g, b, gw, bw2, lean);
     }
 
     /// <summary>The frame times of a long scripted window run across the levels, in a child of its own.</summary>
@@ -163,10 +169,10 @@ internal static class DesktopBench
         throw new InvalidOperationException($"the pacing run printed no result:\n{output}");
     }
 
-    private static (double FirstFrameMs, double WholeMs) RunChildTimed(string kind, int platforms)
+    private static (double FirstFrameMs, double WholeMs) RunChildTimed(string kind, int platforms, (string Name, string Value)? variable = null)
     {
         var clock = Stopwatch.StartNew();
-        var (_, first) = RunChild(kind, platforms);
+        var (_, first) = RunChild(kind, platforms, variable);
         return (first, clock.Elapsed.TotalMilliseconds);
     }
 
@@ -227,7 +233,7 @@ internal static class DesktopBench
         return firstFrameMs;
     }
 
-    private static (string Output, double FirstFrameMs) RunChild(string kind, int platforms)
+    private static (string Output, double FirstFrameMs) RunChild(string kind, int platforms, (string Name, string Value)? variable = null)
     {
         // Both sides start through the same host, as the game's own program does.
         var start = new ProcessStartInfo(DotnetHost())
@@ -244,6 +250,8 @@ internal static class DesktopBench
         // two sides comparable on a machine that is busy with other work.
         if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null)
             start.Environment["LP_NUM_THREADS"] = "4";
+        if (variable is { } v)
+            start.Environment[v.Name] = v.Value;
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };

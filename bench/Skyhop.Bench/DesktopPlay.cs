@@ -233,7 +233,14 @@ internal static class DesktopPlay
                 var settings = PlayerSettings.Open(_dataDir, log);
                 settings.ApplyTo(runtime);
                 runtime.Services.Set(settings);
-                runtime.Services.Set(LevelRecords.Open(_dataDir, log));
+                var records = LevelRecords.Open(_dataDir, log);
+                runtime.Services.Set(records);
+                var writers = store;
+                _ = Task.Run(() =>
+                {
+                    writers.Start();
+                    records.StartWriter();
+                });
                 return runtime;
             })!;
             _store = store!;

@@ -201,6 +201,12 @@ public sealed class GameApp : IDisposable
         var records = LevelRecords.Open(dataDir, log);
         _owned.Add(records);
         runtime.Services.Set(records);
+        // The writers' threads start on another core now rather than in the frames of the first changes.
+        _ = Task.Run(() =>
+        {
+            store.Start();
+            records.StartWriter();
+        });
         PauseMenu.DataFolderPath = dataDir;
         PauseMenu.Version = typeof(GameApp).Assembly.GetName().Version?.ToString(3) ?? "dev";
         return true;

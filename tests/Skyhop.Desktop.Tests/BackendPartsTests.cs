@@ -45,6 +45,36 @@ public class BackendPartsTests
             Assert.Equal(new[] { "/run/user/1000/" + wayland }, askedSocket);
     }
 
+    // what the player's environment has, whether it is set for the window's opening
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("", true)]
+    [InlineData("/home/player/.XCompose", false)]
+    public void The_compose_table_is_emptied_only_when_the_player_chose_none(string? chosen, bool skipped)
+    {
+        var env = new Dictionary<string, string?> { [ComposeTable.Variable] = chosen };
+        bool did = ComposeTable.SkipWhileOpening(name => env.GetValueOrDefault(name), (name, value) => env[name] = value);
+
+        Assert.Equal(skipped, did);
+        Assert.Equal(skipped ? ComposeTable.Empty : chosen, env[ComposeTable.Variable]);
+    }
+
+    [Fact]
+    public void The_emptied_compose_table_is_gone_again_after_the_window_opens()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        string? own = ComposeTable.ReadNative();
+        bool did = ComposeTable.SkipWhileOpening();
+        string? during = ComposeTable.ReadNative();
+        ComposeTable.Restore(did);
+
+        // A table chosen in the environment the tests run in is kept as it is.
+        Assert.Equal(string.IsNullOrEmpty(own), did);
+        Assert.Equal(did ? ComposeTable.Empty : own, during);
+        Assert.Equal(did ? null : own, ComposeTable.ReadNative());
+    }
+
     [Theory]
     [InlineData(0.016f, 0.016f)]
     [InlineData(0.1f, 0.1f)]

@@ -101,6 +101,7 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
             return;
         var warmUp = FirstFrameWarmUp.Start(_runtime);
         OpenWindow(_options, waitBeforeThrowing: warmUp);
+        OpenGraphics();
         FirstFrameWarmUp.Finish(warmUp);
         Attach();
     }
@@ -151,6 +152,9 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
             Name = "Runtime build",
         };
         builder.Start();
+        // The builder's first task would start the thread pool on its own time, which is the start's
+        // longer path; this thread has some to spare before the window system keeps it busy.
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
         bool opened = false;
         try
         {
@@ -159,11 +163,14 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
             var runtime = built.Task.GetAwaiter().GetResult();
             if (runtime is null)
                 return null;
-            FirstFrameWarmUp.Finish(warmed.Task);
             var backend = new DesktopBackend(runtime, options);
             opened = false;
             try
             {
+                // What needs only the window is made while the warm-up may still be running; the
+                // runtime is touched once it is done.
+                backend.OpenGraphics();
+                FirstFrameWarmUp.Finish(warmed.Task);
                 backend.Attach();
             }
             catch
@@ -192,7 +199,15 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
         if (options.VSync)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, options.Title);
+        bool composeSkipped = ComposeTable.SkipWhileOpening();
+        try
+        {
+            Raylib.InitWindow(width, height, options.Title);
+        }
+        finally
+        {
+            ComposeTable.Restore(composeSkipped);
+        }
         if (!Raylib.IsWindowReady())
         {
             // What runs on another core meanwhile finishes first, so nothing outlives the failure unseen.
@@ -207,8 +222,11 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
         }
     }
 
-    /// <summary>Plugs the open window into the runtime: renderer, controls, anti-aliasing, sound, fullscreen.</summary>
-    private void Attach()
+    /// <summary>
+    /// What needs only the open window: its icon and limits, the renderer's shaders and meshes, the
+    /// anti-aliasing and the controls. Touches nothing of the runtime but its (locked) log.
+    /// </summary>
+    private void OpenGraphics()
     {
         IsOpen = true;
         WindowIcon.Apply();
@@ -230,6 +248,11 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
         }
         SetAntiAliasing(chosen.Value);
         _input = new RaylibInput();
+    }
+
+    /// <summary>Plugs the open window into the runtime: renderer, controls, sound, fullscreen.</summary>
+    private void Attach()
+    {
         _runtime.Renderer = _renderer;
         _runtime.InputSource = _input;
         _runtime.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -5,8 +5,8 @@ namespace Skyhop.Desktop.Backend;
 /// <summary>
 /// While the window opens, which keeps one core busy for a quarter of a second, runs the first scene
 /// for two frames in a throwaway runtime on another core. That compiles the frame's code, reads the
-/// scene's files and fonts and draws its glyphs into the shared font atlases, so the real first frame
-/// finds them ready. The throwaway runtime shares nothing with the game but the assets, and the game
+/// scene's files and fonts and draws the glyphs of the texts it shows into the shared font atlases, so
+/// the real first frame finds them ready. The throwaway runtime shares nothing with the game but the assets, and the game
 /// does not touch those until the warm-up has been waited for. Then, on another core and without being
 /// waited for, the other scenes of the build list are read into their templates.
 /// </summary>
@@ -32,8 +32,12 @@ internal static class FirstFrameWarmUp
         warm.Scenes.Load(0);
         warm.RunFrame(1f / 60f);
         warm.RunFrame(1f / 60f);
+        // The texts the first frame shows; the hidden screens' are the scene preparer's, a little a frame.
         foreach (var text in TextElements(warm))
-            text.GetMesh();
+        {
+            if (text.IsActiveAndEnabled)
+                text.GetMesh();
+        }
         // The rest of the levels are read on another core meanwhile, so no level's first load parses files.
         if (source is SceneFileSource files)
             _ = Task.Run(() => PrepareAll(files, buildList));

@@ -60,16 +60,33 @@ public abstract class CoalescingWriter : IDisposable
         writer?.Join();
     }
 
+    /// <summary>
+    /// Starts the writer thread ahead of the first change, from a thread that can spare the moment: starting
+    /// a thread waits for it to run, which the first change's frame would otherwise wait for.
+    /// </summary>
+    public void Start()
+    {
+        lock (Gate)
+        {
+            if (!Stopping)
+                StartWriter();
+        }
+    }
+
     /// <summary>Under the gate, once the pending slot is filled: wakes the writer, starting it on first use.</summary>
     protected void Queued()
     {
         _hasPending = true;
-        if (_writer is null)
-        {
-            _writer = new Thread(WriteLoop) { IsBackground = true, Name = _threadName };
-            _writer.Start();
-        }
+        StartWriter();
         Monitor.PulseAll(Gate);
+    }
+
+    private void StartWriter()
+    {
+        if (_writer is not null)
+            return;
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = _threadName };
+        _writer.Start();
     }
 
     /// <summary>Under the gate, after a write done at once on the caller's thread (once stopping).</summary>

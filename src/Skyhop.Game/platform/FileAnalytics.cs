@@ -120,6 +120,9 @@ public sealed class FileAnalytics : IAnalytics, IDisposable
             _collecting = enabled;
             if (enabled && IsAllowed)
             {
+                // Started here, off the frame, rather than with the first event of play.
+                if (!_stopping)
+                    StartWriter();
                 while (_waiting.Count > 0)
                     Enqueue(_waiting.Dequeue());
             }
@@ -192,12 +195,17 @@ public sealed class FileAnalytics : IAnalytics, IDisposable
         if (_stopping || _queue.Count >= MaxQueued)
             return;
         _queue.Enqueue(e);
-        if (_writer is null)
-        {
-            _writer = new Thread(WriteLoop) { IsBackground = true, Name = "analytics writer" };
-            _writer.Start();
-        }
+        StartWriter();
         Monitor.PulseAll(_gate);
+    }
+
+    // Under the gate.
+    private void StartWriter()
+    {
+        if (_writer is not null)
+            return;
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "analytics writer" };
+        _writer.Start();
     }
 
     private void WriteLoop()

@@ -125,27 +125,46 @@ public sealed class LevelRecords : IDisposable
     {
         if (_path is null)
             return;
+        _writer!.Write(Serialize(Furthest, _levels));
+    }
+
+    /// <summary>
+    /// Gets the writer ready before play: its thread started, and a made-up record kept and written to
+    /// nowhere, so that the first win's frame runs none of that code for the first time. Touches nothing
+    /// of these records: safe from any thread.
+    /// </summary>
+    public void StartWriter()
+    {
+        _writer?.Start();
+        var sample = new Dictionary<int, Record>();
+        sample.TryGetValue(0, out _);
+        sample[0] = new Record(3, 1000);
+        Serialize(1, sample);
+    }
+
+    private static byte[] Serialize(int furthest, Dictionary<int, Record> levels)
+    {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);
-            w.WriteNumber("furthest", Furthest);
+            w.WriteNumber("furthest", furthest);
             w.WriteStartObject("levels");
-            var keys = _levels.Keys.ToArray();
+            var keys = levels.Keys.ToArray();
             Array.Sort(keys);
             foreach (int k in keys)
             {
                 w.WriteStartObject((k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
-                w.WriteNumber("stars", _levels[k].Stars);
-                w.WriteNumber("best_ms", _levels[k].BestMilliseconds);
+                w.WriteNumber("stars", levels[k].Stars);
+                w.WriteNumber("best_ms", levels[k].BestMilliseconds);
                 w.WriteEndObject();
             }
             w.WriteEndObject();
             w.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
-        _writer!.Write(buffer.ToArray());
+        return buffer.ToArray();
     }
 
     /// <summary>Waits until every save so far is on the disk; true when the last write went through.</summary>

@@ -32,6 +32,29 @@ public sealed class BackgroundFileWriterTests
     }
 
     [Fact]
+    public void A_writer_started_ahead_writes_nothing_until_a_change_and_stays_closed_once_closed()
+    {
+        using var folder = new ScratchFolder();
+        var writer = new BackgroundFileWriter(folder["records.json"], new Log(), "records");
+        writer.Start();
+        writer.Start();
+        Assert.True(writer.Flush());
+        Assert.Equal(0, writer.Writes);
+        Assert.Empty(folder.FileNames());
+
+        writer.Write(Text("first win"));
+        Assert.True(writer.Flush());
+        Assert.Equal("first win", File.ReadAllText(folder["records.json"]));
+        writer.Dispose();
+
+        // Starting a closed writer brings no thread back: a change is written at once.
+        writer.Start();
+        writer.Write(Text("after close"));
+        Assert.Equal("after close", File.ReadAllText(folder["records.json"]));
+        Assert.Equal(2, writer.Writes);
+    }
+
+    [Fact]
     public void A_failed_write_is_one_log_line_and_flush_says_so()
     {
         using var folder = new ScratchFolder();

@@ -13,6 +13,7 @@ public class RecordsAndFolderTests
         {
             var log = new RecordingLogSink();
             var records = LevelRecords.Open(folder, new Log(log));
+            records.StartWriter();
             records.Won(0, 2, 10f);
             records.Won(0, 1, 8f);
             records.Won(0, 3, 12f);
@@ -23,13 +24,18 @@ public class RecordsAndFolderTests
             Assert.Equal(3, records.Furthest);
             // The saves went to a writer thread; closing writes the last one.
             records.Dispose();
+            string path = Path.Combine(folder, LevelRecords.FileName);
+            string written = File.ReadAllText(path);
             var reread = LevelRecords.Open(folder, new Log(log));
+            // Getting the writer ready writes nothing over what is kept.
+            reread.StartWriter();
+            Assert.True(reread.Flush());
+            Assert.Equal(written, File.ReadAllText(path));
             Assert.True(reread.TryGet(0, out var saved));
             Assert.Equal(r, saved);
             Assert.Equal(3, reread.Furthest);
             reread.Dispose();
 
-            string path = Path.Combine(folder, LevelRecords.FileName);
             File.WriteAllText(path, """{"version":1,"furthest":2,"levels":{"1":{"stars":2,"best_ms":9000},"2":{"stars":"many","best_ms":1},"x":{}}}""");
             var again = LevelRecords.Open(folder, new Log(log));
             Assert.True(again.TryGet(0, out var kept));
