@@ -99,6 +99,7 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
     {
         if (IsOpen)
             return;
+        PlayWarmUp.Start();
         var warmUp = FirstFrameWarmUp.Start(_runtime);
         OpenWindow(_options, waitBeforeThrowing: warmUp);
         OpenGraphics();
@@ -124,6 +125,9 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
         var warmed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var builder = new Thread(() =>
         {
+            // Play's code (the physics above all) compiles on a third core meanwhile, well before the
+            // warm-up below first steps the physics.
+            PlayWarmUp.Start();
             Runtime? runtime;
             try
             {
@@ -262,17 +266,8 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
 
         if (_options.Fullscreen)
             SetFullscreen(true);
-        _runtime.FrameEnded += AfterFirstFrame;
         _clock.Start();
         _lastTime = 0;
-    }
-
-    /// <summary>The code of play that the first frame did not run is compiled meanwhile, off the start's way.</summary>
-    private void AfterFirstFrame()
-    {
-        _runtime.FrameEnded -= AfterFirstFrame;
-        if (IsOpen)
-            PlayWarmUp.Start();
     }
 
     /// <summary>
@@ -379,7 +374,6 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
     {
         if (!IsOpen)
             return;
-        _runtime.FrameEnded -= AfterFirstFrame;
         if (_options.WindowSettingsPath is { } path && _windowedWidth > 0 && _windowedHeight > 0)
             new WindowSettings(_windowedWidth, _windowedHeight).TrySave(path, _runtime.Log);
         if (ReferenceEquals(_runtime.Renderer, _renderer))

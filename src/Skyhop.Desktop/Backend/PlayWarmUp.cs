@@ -4,12 +4,14 @@ using Skyhop.Engine;
 namespace Skyhop.Desktop.Backend;
 
 /// <summary>
-/// Once the first frame is shown, plays a made-up scene on another core: a ball dropped on a tilted
-/// ledge that bounces on to a flat one, then the scene loaded again. That compiles the physics' contact
-/// code (the collision of a sphere with a box, contacts made and ended, the solver, a contact handed to
-/// a component) and a scene's destruction, which the game would otherwise compile in the frame of the
-/// ball's first landing and of the first level change: tens of milliseconds each on a software
-/// renderer's busy machine. The scene lives in a runtime of its own that shares nothing with the game.
+/// As the window starts to open, plays a made-up scene on a core of its own: a ball dropped on a tilted
+/// ledge that bounces on to a flat one, then the scene loaded again. That compiles the physics (the world
+/// made and stepped, the collision of a sphere with a box, contacts made and ended, the solver, a contact
+/// handed to a component) and a scene's destruction. Otherwise the first frame's warm-up would compile the
+/// physics on the start's longer path, and the game the contact code in the frame of the ball's first
+/// landing and a scene's destruction in that of the first level change: tens of milliseconds each on a
+/// software renderer's busy machine. The scene lives in a runtime of its own that shares nothing with
+/// the game.
 /// </summary>
 internal static class PlayWarmUp
 {
@@ -19,18 +21,29 @@ internal static class PlayWarmUp
     /// <summary>What the warm-up went through.</summary>
     internal readonly record struct Result(int ContactsBegun, int Loads, bool BallLeftTheLedges);
 
-    /// <summary>Plays the scene on a worker thread; whatever goes wrong there only costs the time it saved.</summary>
-    public static Task Start() => Task.Run(() =>
+    /// <summary>
+    /// Plays the scene on a thread of its own (the pool may not be up yet); whatever goes wrong there only
+    /// costs the time it saved.
+    /// </summary>
+    public static void Start()
     {
-        try
+        var thread = new Thread(() =>
         {
-            Play();
-        }
-        catch (Exception)
+            try
+            {
+                Play();
+            }
+            catch (Exception)
+            {
+                // Nothing of the game depends on it.
+            }
+        })
         {
-            // Nothing of the game depends on it.
-        }
-    });
+            IsBackground = true,
+            Name = "Play warm-up",
+        };
+        thread.Start();
+    }
 
     internal static Result Play()
     {
