@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
 using Skyhop.Engine;
 
@@ -67,12 +68,15 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     internal void DrawFrame(Runtime runtime)
     {
         var camera = ActiveCamera(runtime);
-        DrawSky(runtime, camera);
+        // The UI's window-wide shades are laid on by every draw beneath them rather than drawn over them.
+        var veil = Ui.BeginFrame(runtime);
+        DrawSky(runtime, camera, veil);
         LastStages.Sky = Stopwatch.GetTimestamp();
         if (camera is not null)
-            Scene.Draw(runtime, camera);
+            Scene.Draw(runtime, camera, veil);
         LastStages.Scene = Stopwatch.GetTimestamp();
         Ui.Draw(runtime);
+        Ui.EndFrame();
     }
 
     private Camera? ActiveCamera(Runtime runtime)
@@ -87,11 +91,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         return null;
     }
 
-    private static void DrawSky(Runtime runtime, Camera? camera)
+    private static void DrawSky(Runtime runtime, Camera? camera, Veil veil)
     {
         var sky = camera?.skyColor ?? DefaultSky;
         var horizon = camera?.horizonColor ?? DefaultHorizon;
-        Raylib.ClearBackground(UiRenderer.ToColor(horizon));
+        // Only a window larger than the sky shows the clear colour; a shade would cover it there too.
+        Raylib.ClearBackground(UiRenderer.ToColor(Veiled(horizon, veil)));
         var size = runtime.ScreenSize;
         // The sky covers the whole window and is opaque: blending it would only cost fill time.
         Rlgl.DrawRenderBatchActive();
@@ -99,6 +104,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.DrawRectangleGradientV(0, 0, (int)size.X, (int)size.Y, UiRenderer.ToColor(sky), UiRenderer.ToColor(horizon));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+    }
+
+    private static FloatColor Veiled(FloatColor c, Veil veil)
+    {
+        if (veil.IsNone)
+            return c;
+        var rgb = veil.Apply(new Vector3(c.r, c.g, c.b));
+        return new FloatColor(rgb.X, rgb.Y, rgb.Z, c.a);
     }
 
     public void Dispose()

@@ -27,7 +27,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Mesh _sphere;
     private Texture2D _shadowTexture;
     private int _locShapeMode, _locLightDirection, _locLightColor, _locSkyAmbient, _locGroundAmbient;
-    private int _locViewPosition, _locFogColor, _locFogRange;
+    private int _locViewPosition, _locFogColor, _locFogRange, _locVeil;
 
     public SceneRenderer(TextureCache textures)
     {
@@ -59,6 +59,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locViewPosition = Raylib.GetShaderLocation(_shader, "viewPosition");
         _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
+        _locVeil = Raylib.GetShaderLocation(_shader, "veil");
 
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
@@ -68,7 +69,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    public void Draw(Runtime runtime, Camera camera)
+    /// <summary>Draws the scene with <paramref name="veil"/> laid on it: the UI's window-wide shades above.</summary>
+    public void Draw(Runtime runtime, Camera camera, Veil veil)
     {
         DrawnLooks = 0;
         LookDrawCalls = 0;
@@ -95,7 +97,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, eye + forward, up));
         Rlgl.EnableDepthTest();
 
-        SetFrameUniforms(camera, eye, far);
+        SetFrameUniforms(camera, eye, far, veil);
         for (int pass = 0; pass < 2; pass++)
         {
             // Opaque groups first, so that see-through looks blend over what stands behind them.
@@ -178,7 +180,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return created;
     }
 
-    private void SetFrameUniforms(Camera camera, Vector3 eye, float far)
+    private void SetFrameUniforms(Camera camera, Vector3 eye, float far, Veil veil)
     {
         var sky = camera.skyColor;
         var horizon = camera.horizonColor;
@@ -195,6 +197,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_locViewPosition, eye);
         SetVec3(_locFogColor, fogColor);
         Raylib.SetShaderValue(_shader, _locFogRange, &fogRange, ShaderUniformDataType.Vec2);
+        var veilValue = veil.Uniform;
+        Raylib.SetShaderValue(_shader, _locVeil, &veilValue, ShaderUniformDataType.Vec4);
     }
 
     private void SetVec3(int location, Vector3 value) =>

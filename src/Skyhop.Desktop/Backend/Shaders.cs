@@ -83,6 +83,7 @@ internal static class Shaders
         uniform vec3 skyAmbient;
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
+        uniform vec4 veil;
 
         out vec4 finalColor;
 
@@ -130,7 +131,11 @@ internal static class Shaders
                 color = albedo * fragLight + lightColor * specular + skyAmbient * rim;
             }
 
-            finalColor = vec4(mix(color, fogColor, fragFog), alpha);
+            // The window-wide shades of the UI above, laid on here instead of by passes of their own. A
+            // highlight may be brighter than the window can show: it is cut to white first, as the
+            // window would cut it before a shade was drawn over it.
+            vec3 shown = clamp(mix(color, fogColor, fragFog), 0.0, 1.0);
+            finalColor = vec4(mix(shown, veil.rgb, veil.a), alpha);
         }
         """;
 
@@ -166,6 +171,7 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec4 rect;
         uniform float radius;
+        uniform vec4 veil;
 
         out vec4 finalColor;
 
@@ -177,6 +183,48 @@ internal static class Shaders
             float coverage = clamp(0.5 - distance, 0.0, 1.0);
             vec4 texel = texture(texture0, fragTexCoord);
             finalColor = texel * fragColor * colDiffuse * vec4(1.0, 1.0, 1.0, coverage);
+            finalColor.rgb = mix(finalColor.rgb, veil.rgb, veil.a);
+        }
+        """;
+
+    /// <summary>
+    /// Everything else in two dimensions (the sky, the soft shadows, the UI's square pictures and its
+    /// texts): the texture times the vertex colour, with the veil of the window-wide shades above.
+    /// </summary>
+    public const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string FlatFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 veil;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor.rgb = mix(finalColor.rgb, veil.rgb, veil.a);
         }
         """;
 }

@@ -12,6 +12,9 @@ namespace Skyhop.Desktop.Backend;
 /// <remarks>
 /// Texts go into the library's running batch like the pictures do, so a screen of texts in one font is
 /// a handful of draws; the batch is flushed only where the library must (a shader, a texture upload).
+/// A translucent shade over the whole window is not drawn as a pass of its own: before the frame is
+/// drawn it is found and turned into a <see cref="Veil"/> that every draw beneath it lays on its own
+/// pixels (the sky, the scene, the shadows and the UI before it), which gives the same picture.
 /// </remarks>
 internal sealed unsafe class UiRenderer : IDisposable
 {
@@ -20,6 +23,17 @@ internal sealed unsafe class UiRenderer : IDisposable
     private Shader _rounded;
     private int _locRect;
     private int _locRadius;
+    private int _locRoundedVeil;
+    private Shader _flat;
+    private int _locFlatVeil;
+
+    // The frame's window-wide shades in drawing order, and the veil each draw gets: before the k-th
+    // shade, all the shades from the k-th on laid together; after the last, none.
+    private readonly List<Image> _shades = new();
+    private Veil[] _veils = new Veil[8];
+    private int _nextShade;
+    private Veil _veil = Veil.None;
+    private bool _flatInUse;
 
     public UiRenderer(TextureCache textures)
     {
@@ -27,6 +41,16 @@ internal sealed unsafe class UiRenderer : IDisposable
     }
 
     public int ImagesDrawn { get; private set; }
+
+    /// <summary>Window-wide shades laid on the draws beneath them in the last frame instead of drawn.</summary>
+    public int ShadesFolded { get; private set; }
+
+    /// <summary>
+    /// Whether window-wide shades are folded into the draws beneath them. Off, every shade is drawn as
+    /// an image of its own and the rest with the library's default shader, as the frame was drawn before
+    /// the fold: the picture to compare with.
+    /// </summary>
+    internal bool FoldShades { get; set; } = true;
 
     public int TextsDrawn { get; private set; }
 
@@ -38,6 +62,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public void Load(Log log)
     {
+        LoadFlat(log);
         _rounded = Raylib.LoadShaderFromMemory(Shaders.UiVertex, Shaders.UiFragment);
         if (!Raylib.IsShaderValid(_rounded) || _rounded.Id == Rlgl.GetShaderIdDefault())
         {
@@ -47,6 +72,125 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
         _locRect = Raylib.GetShaderLocation(_rounded, "rect");
         _locRadius = Raylib.GetShaderLocation(_rounded, "radius");
+        _locRoundedVeil = Raylib.GetShaderLocation(_rounded, "veil");
+    }
+
+    private void LoadFlat(Log log)
+    {
+        _flat = Raylib.LoadShaderFromMemory(Shaders.FlatVertex, Shaders.FlatFragment);
+        if (!Raylib.IsShaderValid(_flat) || _flat.Id == Rlgl.GetShaderIdDefault())
+        {
+            log.Error("The flat UI shader did not compile; window-wide shades are drawn as passes of their own");
+            _flat = default;
+            return;
+        }
+        _locFlatVeil = Raylib.GetShaderLocation(_flat, "veil");
+    }
+
+    /// <summary>
+    /// Starts a frame: finds the window-wide shades the UI will draw and puts the shader that lays their
+    /// veil in place for whatever is drawn next. Returns the veil of all of them, for the draws that
+    /// come before the UI and do not go through the library's batch (the 3D scene).
+    /// </summary>
+    public Veil BeginFrame(Runtime runtime)
+    {
+        _shades.Clear();
+        _nextShade = 0;
+        ShadesFolded = 0;
+        _veil = Veil.None;
+        _flatInUse = FoldShades && _flat.Id != 0;
+        if (!_flatInUse)
+            return Veil.None;
+        FindShades(runtime);
+        if (_veils.Length < _shades.Count + 1)
+            _veils = new Veil[_shades.Count * 2];
+        _veils[_shades.Count] = Veil.None;
+        for (int k = _shades.Count - 1; k >= 0; k--)
+            _veils[k] = Veil.Of(ToColor(_shades[k].color)).Then(_veils[k + 1]);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(_flat);
+        SetFlatVeil(_veils[0]);
+        return _veils[0];
+    }
+
+    /// <summary>Leaves the library's batch with its own shader again.</summary>
+    public void EndFrame()
+    {
+        if (!_flatInUse)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        _flatInUse = false;
+    }
+
+    private void SetFlatVeil(Veil veil)
+    {
+        // What is already in the batch was meant for the veil in force.
+        Rlgl.DrawRenderBatchActive();
+        _veil = veil;
+        var value = veil.Uniform;
+        Raylib.SetShaderValue(_flat, _locFlatVeil, &value, ShaderUniformDataType.Vec4);
+    }
+
+    private void FindShades(Runtime runtime)
+    {
+        var canvases = runtime.Ui.Canvases;
+        var window = runtime.ScreenSize;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas.IsActiveAndEnabled)
+                FindShades(canvas.GameObject, canvas.ScaleFactor, window);
+        }
+    }
+
+    /// <summary>The same walk as the drawing's, looking only at the images it would draw.</summary>
+    private void FindShades(GameObject go, float scale, Vector2 window)
+    {
+        if (!go.ActiveInHierarchy)
+            return;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Image image && image.IsActiveAndEnabled && IsShade(image, scale, window))
+                _shades.Add(image);
+        }
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++)
+            FindShades(children[i], scale, window);
+    }
+
+    private bool IsShade(Image image, float scale, Vector2 window)
+    {
+        var color = image.color;
+        // The cheap tests first: most images are opaque, rounded or pictures.
+        if (color.a <= 0f || color.a >= 1f)
+            return false;
+        // Rounded and as large as the window would be rounded as drawn too, as a smaller one is no shade.
+        if (IsRounded(image.cornerRadius * scale))
+            return false;
+        if (image.picture is not null && _textures.Get(image.picture).Id != _textures.White.Id)
+            return false;
+        if (!Place(image, scale, window.Y, out var texture, out var dest, out float radius))
+            return false;
+        return Veil.IsShade(ToColor(color), texture.Id == _textures.White.Id, IsRounded(radius), dest, window);
+    }
+
+    private bool IsRounded(float radius) => radius > 0.5f && _rounded.Id != 0;
+
+    /// <summary>Where an image lands in the window, with the texture it is drawn from; false when it has no area.</summary>
+    private bool Place(Image image, float scale, float screenHeight, out Texture2D texture, out Rectangle dest, out float radius)
+    {
+        dest = ToWindow(image.Rect, scale, screenHeight);
+        texture = default;
+        radius = 0f;
+        if (dest.Width <= 0f || dest.Height <= 0f)
+            return false;
+        texture = _textures.Get(image.picture);
+        if (image.preserveAspect && image.picture is not null && texture.Width > 0 && texture.Height > 0)
+            dest = Fit(dest, texture.Width / (float)texture.Height);
+        radius = MathF.Min(image.cornerRadius * scale, 0.5f * MathF.Min(dest.Width, dest.Height));
+        return true;
     }
 
     public void Draw(Runtime runtime)
@@ -95,20 +239,23 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private void DrawImage(Image image, float scale, float screenHeight)
     {
+        if (_nextShade < _shades.Count && ReferenceEquals(image, _shades[_nextShade]))
+        {
+            // Already laid on everything beneath it; what comes after gets only the shades still to come.
+            _nextShade++;
+            ShadesFolded++;
+            SetFlatVeil(_veils[_nextShade]);
+            return;
+        }
         var color = image.color;
         if (color.a <= 0f)
             return;
-        var dest = ToWindow(image.Rect, scale, screenHeight);
-        if (dest.Width <= 0f || dest.Height <= 0f)
+        if (!Place(image, scale, screenHeight, out var texture, out var dest, out float radius))
             return;
-        var texture = _textures.Get(image.picture);
-        if (image.preserveAspect && image.picture is not null && texture.Width > 0 && texture.Height > 0)
-            dest = Fit(dest, texture.Width / (float)texture.Height);
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
         var tint = ToColor(color);
-        float radius = MathF.Min(image.cornerRadius * scale, 0.5f * MathF.Min(dest.Width, dest.Height));
         ImagesDrawn++;
-        if (radius <= 0.5f || _rounded.Id == 0)
+        if (!IsRounded(radius))
         {
             Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
             return;
@@ -116,10 +263,15 @@ internal sealed unsafe class UiRenderer : IDisposable
         // Each rounded element has its own rectangle in the shader, so it is a draw of its own.
         Raylib.BeginShaderMode(_rounded);
         var rect = new Vector4(dest.X, dest.Y, dest.Width, dest.Height);
+        var veil = _veil.Uniform;
         Raylib.SetShaderValue(_rounded, _locRect, &rect, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_rounded, _locRadius, &radius, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_rounded, _locRoundedVeil, &veil, ShaderUniformDataType.Vec4);
         Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
-        Raylib.EndShaderMode();
+        if (_flatInUse)
+            Raylib.BeginShaderMode(_flat);
+        else
+            Raylib.EndShaderMode();
     }
 
     /// <summary>Draws a text element's glyph quads from its font's atlas.</summary>
@@ -355,6 +507,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (_rounded.Id != 0)
             Raylib.UnloadShader(_rounded);
         _rounded = default;
+        if (_flat.Id != 0)
+            Raylib.UnloadShader(_flat);
+        _flat = default;
     }
 
     private sealed class AtlasTexture
