@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Skyhop.Desktop.Backend;
+using Skyhop.Engine;
 
 namespace Skyhop.Desktop.Tests;
 
@@ -68,6 +69,21 @@ public class VeilTests
         }
         // The order counts: the same two shades the other way round give another picture.
         Assert.NotEqual(under.Then(over).Apply(Vector3.One), over.Then(under).Apply(Vector3.One));
+    }
+
+    [Fact]
+    public void A_vertex_colour_under_a_veil_keeps_its_alpha_and_lands_on_the_nearest_8_bit_step()
+    {
+        var veil = Veil.Of(Shade);
+        var veiled = veil.Apply(new ByteColor(200, 100, 0, 77));
+        float a = Shade.A / 255f;
+        Assert.Equal((byte)MathF.Round(200f * (1f - a) + Shade.R * a), veiled.r);
+        Assert.Equal((byte)MathF.Round(100f * (1f - a) + Shade.G * a), veiled.g);
+        Assert.Equal((byte)MathF.Round(0f * (1f - a) + Shade.B * a), veiled.b);
+        Assert.Equal(77, veiled.a);
+        Assert.Equal(new ByteColor(200, 100, 0, 77), Veil.None.Apply(new ByteColor(200, 100, 0, 77)));
+        // A veil of full white over full white stays white, whatever rounding does on the way.
+        Assert.Equal(new ByteColor(255, 255, 255, 9), Veil.Of(new Color(255, 255, 255, 200)).Apply(new ByteColor(255, 255, 255, 9)));
     }
 
     [Fact]

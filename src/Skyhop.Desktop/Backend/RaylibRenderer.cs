@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
 using Skyhop.Engine;
 
@@ -76,7 +75,6 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             Scene.Draw(runtime, camera, veil);
         LastStages.Scene = Stopwatch.GetTimestamp();
         Ui.Draw(runtime);
-        Ui.EndFrame();
     }
 
     private Camera? ActiveCamera(Runtime runtime)
@@ -96,22 +94,16 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         var sky = camera?.skyColor ?? DefaultSky;
         var horizon = camera?.horizonColor ?? DefaultHorizon;
         // Only a window larger than the sky shows the clear colour; a shade would cover it there too.
-        Raylib.ClearBackground(UiRenderer.ToColor(Veiled(horizon, veil)));
+        Raylib.ClearBackground(UiRenderer.ToColor(veil.Apply(horizon.ToByteColor())));
         var size = runtime.ScreenSize;
         // The sky covers the whole window and is opaque: blending it would only cost fill time.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.DrawRectangleGradientV(0, 0, (int)size.X, (int)size.Y, UiRenderer.ToColor(sky), UiRenderer.ToColor(horizon));
+        // Its colours are the gradient's corners, so the veil laid on them is laid on every pixel between.
+        Raylib.DrawRectangleGradientV(0, 0, (int)size.X, (int)size.Y,
+            UiRenderer.ToColor(veil.Apply(sky.ToByteColor())), UiRenderer.ToColor(veil.Apply(horizon.ToByteColor())));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-    }
-
-    private static FloatColor Veiled(FloatColor c, Veil veil)
-    {
-        if (veil.IsNone)
-            return c;
-        var rgb = veil.Apply(new Vector3(c.r, c.g, c.b));
-        return new FloatColor(rgb.X, rgb.Y, rgb.Z, c.a);
     }
 
     public void Dispose()

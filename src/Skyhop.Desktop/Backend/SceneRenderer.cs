@@ -13,6 +13,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int ShadowTextureSize = 64;
 
+    // The shadow's cool dark tint, in its vertex colour so that a veil can be laid on it there.
+    private static readonly ByteColor ShadowColor = new(20, 24, 48);
+
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, -0.55f));
 
     private readonly TextureCache _textures;
@@ -26,6 +29,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Mesh _box;
     private Mesh _sphere;
     private Texture2D _shadowTexture;
+    private ByteColor _shadowTint;
     private int _locShapeMode, _locLightDirection, _locLightColor, _locSkyAmbient, _locGroundAmbient;
     private int _locViewPosition, _locFogColor, _locFogRange, _locVeil;
 
@@ -98,6 +102,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
 
         SetFrameUniforms(camera, eye, far, veil);
+        _shadowTint = veil.Apply(ShadowColor);
         for (int pass = 0; pass < 2; pass++)
         {
             // Opaque groups first, so that see-through looks blend over what stands behind them.
@@ -277,7 +282,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float u0 = (x0 - (local.X - hx)) / (2f * hx), u1 = (x1 - (local.X - hx)) / (2f * hx);
         float v0 = (z0 - (local.Z - hz)) / (2f * hz), v1 = (z1 - (local.Z - hz)) / (2f * hz);
 
-        Rlgl.Color4ub(255, 255, 255, (byte)(darkness * 255f));
+        Rlgl.Color4ub(_shadowTint.r, _shadowTint.g, _shadowTint.b, (byte)(darkness * 255f));
         Corner(world, x0, y, z0, u0, v0);
         Corner(world, x0, y, z1, u0, v1);
         Corner(world, x1, y, z1, u1, v1);
@@ -292,7 +297,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    /// <summary>A blurred dark disc: a cool dark tint so it reads as shade rather than a hole.</summary>
+    /// <summary>A blurred disc of white, which the vertex colour tints a cool dark so it reads as shade rather than a hole.</summary>
     private static Texture2D MakeShadowTexture()
     {
         const int n = ShadowTextureSize;
@@ -307,9 +312,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 float k = Math.Clamp(1f - r, 0f, 1f);
                 float alpha = k * k * (3f - 2f * k);
                 int i = (y * n + x) * 4;
-                pixels[i] = 20;
-                pixels[i + 1] = 24;
-                pixels[i + 2] = 48;
+                pixels[i] = 255;
+                pixels[i + 1] = 255;
+                pixels[i + 2] = 255;
                 pixels[i + 3] = (byte)(alpha * 255f);
             }
         }

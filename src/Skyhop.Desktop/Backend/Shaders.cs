@@ -188,10 +188,11 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// Everything else in two dimensions (the sky, the soft shadows, the UI's square pictures and its
-    /// texts): the texture times the vertex colour, with the veil of the window-wide shades above.
+    /// A square picture under the veil of the window-wide shades above: the texture times the vertex
+    /// colour, as the library's own shader draws it, with the veil laid on. What is drawn from white
+    /// takes the veil in its vertex colour instead and keeps the library's shader.
     /// </summary>
-    public const string FlatVertex = """
+    public const string PictureVeilVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -210,7 +211,7 @@ internal static class Shaders
         }
         """;
 
-    public const string FlatFragment = """
+    public const string PictureVeilFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;

@@ -14,7 +14,10 @@ namespace Skyhop.Desktop.Backend;
 /// a handful of draws; the batch is flushed only where the library must (a shader, a texture upload).
 /// A translucent shade over the whole window is not drawn as a pass of its own: before the frame is
 /// drawn it is found and turned into a <see cref="Veil"/> that every draw beneath it lays on its own
-/// pixels (the sky, the scene, the shadows and the UI before it), which gives the same picture.
+/// pixels (the sky, the scene, the shadows and the UI before it), which gives the same picture. What is
+/// drawn from white (plain colours, texts, the sky) takes the veil in its vertex colours, so it keeps
+/// the library's own shader, which a software renderer draws on a fast path of its own; the rounded
+/// panels' shader and the scene's take it as a uniform.
 /// </remarks>
 internal sealed unsafe class UiRenderer : IDisposable
 {
@@ -24,8 +27,11 @@ internal sealed unsafe class UiRenderer : IDisposable
     private int _locRect;
     private int _locRadius;
     private int _locRoundedVeil;
-    private Shader _flat;
-    private int _locFlatVeil;
+    // For a picture under a veil, which its vertex colour cannot carry; made the first time one is.
+    private Shader _pictureVeil;
+    private int _locPictureVeil;
+    private bool _pictureVeilTried;
+    private Log? _log;
 
     // The frame's window-wide shades in drawing order, and the veil each draw gets: before the k-th
     // shade, all the shades from the k-th on laid together; after the last, none.
@@ -33,7 +39,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     private Veil[] _veils = new Veil[8];
     private int _nextShade;
     private Veil _veil = Veil.None;
-    private bool _flatInUse;
+    private ByteColor _lastColor;
+    private ByteColor _lastVeiled;
 
     public UiRenderer(TextureCache textures)
     {
@@ -47,8 +54,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     /// <summary>
     /// Whether window-wide shades are folded into the draws beneath them. Off, every shade is drawn as
-    /// an image of its own and the rest with the library's default shader, as the frame was drawn before
-    /// the fold: the picture to compare with.
+    /// an image of its own, as the frame was drawn before the fold: the picture to compare with.
     /// </summary>
     internal bool FoldShades { get; set; } = true;
 
@@ -62,7 +68,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public void Load(Log log)
     {
-        LoadFlat(log);
+        _log = log;
         _rounded = Raylib.LoadShaderFromMemory(Shaders.UiVertex, Shaders.UiFragment);
         if (!Raylib.IsShaderValid(_rounded) || _rounded.Id == Rlgl.GetShaderIdDefault())
         {
@@ -75,31 +81,17 @@ internal sealed unsafe class UiRenderer : IDisposable
         _locRoundedVeil = Raylib.GetShaderLocation(_rounded, "veil");
     }
 
-    private void LoadFlat(Log log)
-    {
-        _flat = Raylib.LoadShaderFromMemory(Shaders.FlatVertex, Shaders.FlatFragment);
-        if (!Raylib.IsShaderValid(_flat) || _flat.Id == Rlgl.GetShaderIdDefault())
-        {
-            log.Error("The flat UI shader did not compile; window-wide shades are drawn as passes of their own");
-            _flat = default;
-            return;
-        }
-        _locFlatVeil = Raylib.GetShaderLocation(_flat, "veil");
-    }
-
     /// <summary>
-    /// Starts a frame: finds the window-wide shades the UI will draw and puts the shader that lays their
-    /// veil in place for whatever is drawn next. Returns the veil of all of them, for the draws that
-    /// come before the UI and do not go through the library's batch (the 3D scene).
+    /// Starts a frame: finds the window-wide shades the UI will draw, and returns the veil of all of
+    /// them, which everything drawn before the UI lays on.
     /// </summary>
     public Veil BeginFrame(Runtime runtime)
     {
         _shades.Clear();
         _nextShade = 0;
         ShadesFolded = 0;
-        _veil = Veil.None;
-        _flatInUse = FoldShades && _flat.Id != 0;
-        if (!_flatInUse)
+        SetVeil(Veil.None);
+        if (!FoldShades)
             return Veil.None;
         FindShades(runtime);
         if (_veils.Length < _shades.Count + 1)
@@ -107,29 +99,28 @@ internal sealed unsafe class UiRenderer : IDisposable
         _veils[_shades.Count] = Veil.None;
         for (int k = _shades.Count - 1; k >= 0; k--)
             _veils[k] = Veil.Of(ToColor(_shades[k].color)).Then(_veils[k + 1]);
-        Rlgl.DrawRenderBatchActive();
-        Raylib.BeginShaderMode(_flat);
-        SetFlatVeil(_veils[0]);
-        return _veils[0];
+        SetVeil(_veils[0]);
+        return _veil;
     }
 
-    /// <summary>Leaves the library's batch with its own shader again.</summary>
-    public void EndFrame()
+    private void SetVeil(Veil veil)
     {
-        if (!_flatInUse)
-            return;
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndShaderMode();
-        _flatInUse = false;
-    }
-
-    private void SetFlatVeil(Veil veil)
-    {
-        // What is already in the batch was meant for the veil in force.
-        Rlgl.DrawRenderBatchActive();
         _veil = veil;
-        var value = veil.Uniform;
-        Raylib.SetShaderValue(_flat, _locFlatVeil, &value, ShaderUniformDataType.Vec4);
+        _lastColor = default;
+        _lastVeiled = veil.Apply(default(ByteColor));
+    }
+
+    /// <summary>A vertex colour with the veil in force laid on; the same colour as the last one costs a compare.</summary>
+    private ByteColor Veiled(ByteColor c)
+    {
+        if (_veil.IsNone)
+            return c;
+        if (c != _lastColor)
+        {
+            _lastColor = c;
+            _lastVeiled = _veil.Apply(c);
+        }
+        return _lastVeiled;
     }
 
     private void FindShades(Runtime runtime)
@@ -244,7 +235,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             // Already laid on everything beneath it; what comes after gets only the shades still to come.
             _nextShade++;
             ShadesFolded++;
-            SetFlatVeil(_veils[_nextShade]);
+            SetVeil(_veils[_nextShade]);
             return;
         }
         var color = image.color;
@@ -257,7 +248,16 @@ internal sealed unsafe class UiRenderer : IDisposable
         ImagesDrawn++;
         if (!IsRounded(radius))
         {
+            bool plain = texture.Id == _textures.White.Id;
+            if (plain || _veil.IsNone || !UsePictureVeil())
+            {
+                Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, plain ? ToColor(Veiled(color.ToByteColor())) : tint);
+                return;
+            }
+            var value = _veil.Uniform;
+            Raylib.SetShaderValue(_pictureVeil, _locPictureVeil, &value, ShaderUniformDataType.Vec4);
             Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
+            Raylib.EndShaderMode();
             return;
         }
         // Each rounded element has its own rectangle in the shader, so it is a draw of its own.
@@ -268,10 +268,30 @@ internal sealed unsafe class UiRenderer : IDisposable
         Raylib.SetShaderValue(_rounded, _locRadius, &radius, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_rounded, _locRoundedVeil, &veil, ShaderUniformDataType.Vec4);
         Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
-        if (_flatInUse)
-            Raylib.BeginShaderMode(_flat);
-        else
-            Raylib.EndShaderMode();
+        Raylib.EndShaderMode();
+    }
+
+    /// <summary>Puts the shader for a picture under a veil in place, made the first time; false when it cannot be.</summary>
+    private bool UsePictureVeil()
+    {
+        if (!_pictureVeilTried)
+        {
+            _pictureVeilTried = true;
+            _pictureVeil = Raylib.LoadShaderFromMemory(Shaders.PictureVeilVertex, Shaders.PictureVeilFragment);
+            if (!Raylib.IsShaderValid(_pictureVeil) || _pictureVeil.Id == Rlgl.GetShaderIdDefault())
+            {
+                _log?.Error("The shader for pictures under a window-wide shade did not compile; they show unshaded");
+                _pictureVeil = default;
+            }
+            else
+            {
+                _locPictureVeil = Raylib.GetShaderLocation(_pictureVeil, "veil");
+            }
+        }
+        if (_pictureVeil.Id == 0)
+            return false;
+        Raylib.BeginShaderMode(_pictureVeil);
+        return true;
     }
 
     /// <summary>Draws a text element's glyph quads from its font's atlas.</summary>
@@ -315,9 +335,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         TextsDrawn++;
     }
 
-    private static void EmitVertex(in UiVertex v, Vector2 origin, float scale, float screenHeight)
+    private void EmitVertex(in UiVertex v, Vector2 origin, float scale, float screenHeight)
     {
-        Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+        var c = Veiled(v.color);
+        Rlgl.Color4ub(c.r, c.g, c.b, c.a);
         Rlgl.TexCoord2f(v.uv0.X, v.uv0.Y);
         Rlgl.Vertex2f((origin.X + v.position.X) * scale, screenHeight - (origin.Y + v.position.Y) * scale);
     }
@@ -357,6 +378,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             var c = colors[i].ToByteColor();
             if (c.a == 0)
                 continue;
+            c = Veiled(c);
             // The place lands on a whole pixel, as a still text does, so only the motion is fractional.
             var offset = offsets[i];
             float x = MathF.Round((origin.X + places[i].X) * scale) + offset.X * offsetPixels + glyph.BitmapLeft * pixels;
@@ -485,11 +507,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         return new Rectangle(r.X + (r.Width - w) * 0.5f, r.Y + (r.Height - h) * 0.5f, w, h);
     }
 
-    internal static Color ToColor(FloatColor c)
-    {
-        var b = c.ToByteColor();
-        return new Color(b.r, b.g, b.b, b.a);
-    }
+    internal static Color ToColor(FloatColor c) => ToColor(c.ToByteColor());
+
+    internal static Color ToColor(ByteColor b) => new(b.r, b.g, b.b, b.a);
 
     private void UnloadAtlases()
     {
@@ -507,9 +527,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (_rounded.Id != 0)
             Raylib.UnloadShader(_rounded);
         _rounded = default;
-        if (_flat.Id != 0)
-            Raylib.UnloadShader(_flat);
-        _flat = default;
+        if (_pictureVeil.Id != 0)
+            Raylib.UnloadShader(_pictureVeil);
+        _pictureVeil = default;
     }
 
     private sealed class AtlasTexture

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Skyhop.Engine;
 
 namespace Skyhop.Desktop.Backend;
 
@@ -36,6 +37,17 @@ internal readonly record struct Veil(Vector3 Rgb, float Amount)
 
     /// <summary>A colour as it shows under the veil.</summary>
     public Vector3 Apply(Vector3 rgb) => Vector3.Lerp(rgb, Rgb, Amount);
+
+    /// <summary>An 8-bit colour as it shows under the veil, rounded to 8 bits again; its alpha stays.</summary>
+    public ByteColor Apply(ByteColor c)
+    {
+        if (IsNone)
+            return c;
+        var rgb = Apply(new Vector3(c.r, c.g, c.b) / 255f) * 255f;
+        return new ByteColor(ToByte(rgb.X), ToByte(rgb.Y), ToByte(rgb.Z), c.a);
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v), 0, 255);
 
     /// <summary>Colour and amount as the shaders' <c>veil</c> uniform takes them.</summary>
     public Vector4 Uniform => new(Rgb, Amount);

@@ -5,8 +5,9 @@ namespace Skyhop.Desktop.Tests.Harness;
 
 /// <summary>
 /// What the window harness adds to the test level for its shaded frames: a see-through box in the scene,
-/// one window-wide shade in a canvas drawn before the title's, and a second one in a canvas drawn after
-/// it, followed by a square and a rounded panel with a text that no shade is over.
+/// one window-wide shade in a canvas drawn before the title's, a picture in the title's canvas, and a
+/// second shade in a canvas drawn after it, followed by a square and a rounded panel with a text that no
+/// shade is over.
 /// </summary>
 internal static class ShadedLevel
 {
@@ -20,6 +21,14 @@ internal static class ShadedLevel
     public static readonly Vector2 AfterCenter = new(200f, 200f);
     public static readonly Vector2 AfterSize = new(220f, 140f);
 
+    public static readonly Vector2 PictureCenter = new(1100f, 560f);
+
+    /// <summary>Four squares of colour, stretched smooth over the image.</summary>
+    private static Picture Checker() => new("checker", 2, 2)
+    {
+        Pixels = [230, 40, 40, 255, 40, 200, 60, 255, 40, 60, 230, 255, 250, 250, 250, 200],
+    };
+
     public static void Add(Scene scene)
     {
         var glass = scene.CreateObject("Glass");
@@ -29,6 +38,12 @@ internal static class ShadedLevel
 
         var under = Canvas(scene, "Under", -1);
         Shade(scene, under, UnderShade);
+
+        // A picture between the shades, which its vertex colour cannot veil.
+        var title = scene.Roots.First(r => r.Name == "Canvas");
+        var picture = scene.CreateObject("Picture", parent: title).AddComponent<Image>();
+        Place(picture, PictureCenter, new Vector2(160f, 160f));
+        picture.picture = Checker();
 
         var over = Canvas(scene, "Over", 1);
         Shade(scene, over, OverShade);
