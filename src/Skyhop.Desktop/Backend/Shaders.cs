@@ -139,7 +139,10 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>UI panels: a rounded rectangle cut out by its distance field, so its edge is smooth at any scale.</summary>
+    /// <summary>
+    /// UI panels: a rounded rectangle cut out by its distance field, so its edge is smooth at any scale,
+    /// with the veil of the window-wide shades above laid on.
+    /// </summary>
     public const string UiVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -183,48 +186,6 @@ internal static class Shaders
             float coverage = clamp(0.5 - distance, 0.0, 1.0);
             vec4 texel = texture(texture0, fragTexCoord);
             finalColor = texel * fragColor * colDiffuse * vec4(1.0, 1.0, 1.0, coverage);
-            finalColor.rgb = mix(finalColor.rgb, veil.rgb, veil.a);
-        }
-        """;
-
-    /// <summary>
-    /// A square picture under the veil of the window-wide shades above: the texture times the vertex
-    /// colour, as the library's own shader draws it, with the veil laid on. What is drawn from white
-    /// takes the veil in its vertex colour instead and keeps the library's shader.
-    /// </summary>
-    public const string PictureVeilVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-
-        uniform mat4 mvp;
-
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string PictureVeilFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec4 veil;
-
-        out vec4 finalColor;
-
-        void main()
-        {
-            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             finalColor.rgb = mix(finalColor.rgb, veil.rgb, veil.a);
         }
         """;

@@ -17,7 +17,8 @@ namespace Skyhop.Desktop.Backend;
 /// pixels (the sky, the scene, the shadows and the UI before it), which gives the same picture. What is
 /// drawn from white (plain colours, texts, the sky) takes the veil in its vertex colours, so it keeps
 /// the library's own shader, which a software renderer draws on a fast path of its own; the rounded
-/// panels' shader and the scene's take it as a uniform.
+/// panels' shader and the scene's take it as a uniform, and so does a picture under a veil, drawn with
+/// the rounded panels' shader and no corner.
 /// </remarks>
 internal sealed unsafe class UiRenderer : IDisposable
 {
@@ -27,11 +28,6 @@ internal sealed unsafe class UiRenderer : IDisposable
     private int _locRect;
     private int _locRadius;
     private int _locRoundedVeil;
-    // For a picture under a veil, which its vertex colour cannot carry; made the first time one is.
-    private Shader _pictureVeil;
-    private int _locPictureVeil;
-    private bool _pictureVeilTried;
-    private Log? _log;
 
     // The frame's window-wide shades in drawing order, and the veil each draw gets: before the k-th
     // shade, all the shades from the k-th on laid together; after the last, none.
@@ -68,7 +64,6 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public void Load(Log log)
     {
-        _log = log;
         _rounded = Raylib.LoadShaderFromMemory(Shaders.UiVertex, Shaders.UiFragment);
         if (!Raylib.IsShaderValid(_rounded) || _rounded.Id == Rlgl.GetShaderIdDefault())
         {
@@ -246,52 +241,28 @@ internal sealed unsafe class UiRenderer : IDisposable
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
         var tint = ToColor(color);
         ImagesDrawn++;
-        if (!IsRounded(radius))
+        bool rounded = IsRounded(radius);
+        bool plain = texture.Id == _textures.White.Id;
+        if (!rounded && (plain || _veil.IsNone || _rounded.Id == 0))
         {
-            bool plain = texture.Id == _textures.White.Id;
-            if (plain || _veil.IsNone || !UsePictureVeil())
-            {
-                Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, plain ? ToColor(Veiled(color.ToByteColor())) : tint);
-                return;
-            }
-            var value = _veil.Uniform;
-            Raylib.SetShaderValue(_pictureVeil, _locPictureVeil, &value, ShaderUniformDataType.Vec4);
-            Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
-            Raylib.EndShaderMode();
+            Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, plain ? ToColor(Veiled(color.ToByteColor())) : tint);
             return;
         }
-        // Each rounded element has its own rectangle in the shader, so it is a draw of its own.
-        Raylib.BeginShaderMode(_rounded);
-        var rect = new Vector4(dest.X, dest.Y, dest.Width, dest.Height);
+        // Each rounded element has its own rectangle in the shader, so it is a draw of its own. A square
+        // picture under a veil, which its vertex colour cannot carry, is drawn the same way with no
+        // corner, its rectangle a pixel wider all round so that the edge cuts none of its pixels.
+        var rect = rounded
+            ? new Vector4(dest.X, dest.Y, dest.Width, dest.Height)
+            : new Vector4(dest.X - 1f, dest.Y - 1f, dest.Width + 2f, dest.Height + 2f);
+        if (!rounded)
+            radius = 0f;
         var veil = _veil.Uniform;
+        Raylib.BeginShaderMode(_rounded);
         Raylib.SetShaderValue(_rounded, _locRect, &rect, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_rounded, _locRadius, &radius, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_rounded, _locRoundedVeil, &veil, ShaderUniformDataType.Vec4);
         Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
         Raylib.EndShaderMode();
-    }
-
-    /// <summary>Puts the shader for a picture under a veil in place, made the first time; false when it cannot be.</summary>
-    private bool UsePictureVeil()
-    {
-        if (!_pictureVeilTried)
-        {
-            _pictureVeilTried = true;
-            _pictureVeil = Raylib.LoadShaderFromMemory(Shaders.PictureVeilVertex, Shaders.PictureVeilFragment);
-            if (!Raylib.IsShaderValid(_pictureVeil) || _pictureVeil.Id == Rlgl.GetShaderIdDefault())
-            {
-                _log?.Error("The shader for pictures under a window-wide shade did not compile; they show unshaded");
-                _pictureVeil = default;
-            }
-            else
-            {
-                _locPictureVeil = Raylib.GetShaderLocation(_pictureVeil, "veil");
-            }
-        }
-        if (_pictureVeil.Id == 0)
-            return false;
-        Raylib.BeginShaderMode(_pictureVeil);
-        return true;
     }
 
     /// <summary>Draws a text element's glyph quads from its font's atlas.</summary>
@@ -527,9 +498,6 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (_rounded.Id != 0)
             Raylib.UnloadShader(_rounded);
         _rounded = default;
-        if (_pictureVeil.Id != 0)
-            Raylib.UnloadShader(_pictureVeil);
-        _pictureVeil = default;
     }
 
     private sealed class AtlasTexture

@@ -21,7 +21,7 @@ internal static class ShadedLevel
     public static readonly Vector2 AfterCenter = new(200f, 200f);
     public static readonly Vector2 AfterSize = new(220f, 140f);
 
-    public static readonly Vector2 PictureCenter = new(1100f, 560f);
+    public static readonly Vector2 PictureCenter = new(1100.4f, 560.3f);
 
     /// <summary>Four squares of colour, stretched smooth over the image.</summary>
     private static Picture Checker() => new("checker", 2, 2)
@@ -39,10 +39,10 @@ internal static class ShadedLevel
         var under = Canvas(scene, "Under", -1);
         Shade(scene, under, UnderShade);
 
-        // A picture between the shades, which its vertex colour cannot veil.
+        // A picture between the shades, which its vertex colour cannot veil, its edges off the pixel grid.
         var title = scene.Roots.First(r => r.Name == "Canvas");
         var picture = scene.CreateObject("Picture", parent: title).AddComponent<Image>();
-        Place(picture, PictureCenter, new Vector2(160f, 160f));
+        Place(picture, PictureCenter, new Vector2(161.3f, 159.7f));
         picture.picture = Checker();
 
         var over = Canvas(scene, "Over", 1);
