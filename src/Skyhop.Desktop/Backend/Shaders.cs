@@ -139,10 +139,7 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>
-    /// UI panels: a rounded rectangle cut out by its distance field, so its edge is smooth at any scale,
-    /// with the veil of the window-wide shades above laid on.
-    /// </summary>
+    /// <summary>UI panels: a rounded rectangle cut out by its distance field, so its edge is smooth at any scale.</summary>
     public const string UiVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -174,7 +171,6 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec4 rect;
         uniform float radius;
-        uniform vec4 veil;
 
         out vec4 finalColor;
 
@@ -186,7 +182,15 @@ internal static class Shaders
             float coverage = clamp(0.5 - distance, 0.0, 1.0);
             vec4 texel = texture(texture0, fragTexCoord);
             finalColor = texel * fragColor * colDiffuse * vec4(1.0, 1.0, 1.0, coverage);
-            finalColor.rgb = mix(finalColor.rgb, veil.rgb, veil.a);
         }
         """;
+
+    /// <summary>
+    /// The panels' shader with the veil of the window-wide shades above laid on, for a picture under a
+    /// veil: what is drawn from white takes the veil in its vertex colour instead. Kept apart because the
+    /// few instructions more cost every panel a software renderer draws.
+    /// </summary>
+    public static readonly string UiVeiledFragment = UiFragment
+        .Replace("uniform float radius;", "uniform float radius;\n        uniform vec4 veil;", StringComparison.Ordinal)
+        .Replace("vec4(1.0, 1.0, 1.0, coverage);", "vec4(1.0, 1.0, 1.0, coverage);\n            finalColor.rgb = mix(finalColor.rgb, veil.rgb, veil.a);", StringComparison.Ordinal);
 }

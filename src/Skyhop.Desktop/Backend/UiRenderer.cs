@@ -16,9 +16,9 @@ namespace Skyhop.Desktop.Backend;
 /// drawn it is found and turned into a <see cref="Veil"/> that every draw beneath it lays on its own
 /// pixels (the sky, the scene, the shadows and the UI before it), which gives the same picture. What is
 /// drawn from white (plain colours, texts, the sky) takes the veil in its vertex colours, so it keeps
-/// the library's own shader, which a software renderer draws on a fast path of its own; the rounded
-/// panels' shader and the scene's take it as a uniform, and so does a picture under a veil, drawn with
-/// the rounded panels' shader and no corner.
+/// the library's own shader, which a software renderer draws on a fast path of its own, and the rounded
+/// panels' shader without a further instruction; the scene's shader takes it as a uniform, and so does
+/// a picture under a veil, drawn with the panels' shader with a veil (and no corner when it has none).
 /// </remarks>
 internal sealed unsafe class UiRenderer : IDisposable
 {
@@ -27,7 +27,13 @@ internal sealed unsafe class UiRenderer : IDisposable
     private Shader _rounded;
     private int _locRect;
     private int _locRadius;
-    private int _locRoundedVeil;
+    // The panels' shader with a veil, for a picture under one; made the first time one is drawn.
+    private Shader _veiled;
+    private int _locVeiledRect;
+    private int _locVeiledRadius;
+    private int _locVeiledVeil;
+    private bool _veiledTried;
+    private Log? _log;
 
     // The frame's window-wide shades in drawing order, and the veil each draw gets: before the k-th
     // shade, all the shades from the k-th on laid together; after the last, none.
@@ -64,6 +70,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public void Load(Log log)
     {
+        _log = log;
         _rounded = Raylib.LoadShaderFromMemory(Shaders.UiVertex, Shaders.UiFragment);
         if (!Raylib.IsShaderValid(_rounded) || _rounded.Id == Rlgl.GetShaderIdDefault())
         {
@@ -73,7 +80,6 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
         _locRect = Raylib.GetShaderLocation(_rounded, "rect");
         _locRadius = Raylib.GetShaderLocation(_rounded, "radius");
-        _locRoundedVeil = Raylib.GetShaderLocation(_rounded, "veil");
     }
 
     /// <summary>
@@ -242,27 +248,54 @@ internal sealed unsafe class UiRenderer : IDisposable
         var tint = ToColor(color);
         ImagesDrawn++;
         bool rounded = IsRounded(radius);
+        // What is drawn from white takes the veil in its colour; a picture needs it in the shader.
         bool plain = texture.Id == _textures.White.Id;
-        if (!rounded && (plain || _veil.IsNone || _rounded.Id == 0))
+        if (plain)
+            tint = ToColor(Veiled(color.ToByteColor()));
+        bool veiledPicture = !plain && !_veil.IsNone && MakeVeiled();
+        if (!rounded && !veiledPicture)
         {
-            Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, plain ? ToColor(Veiled(color.ToByteColor())) : tint);
+            Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
             return;
         }
         // Each rounded element has its own rectangle in the shader, so it is a draw of its own. A square
-        // picture under a veil, which its vertex colour cannot carry, is drawn the same way with no
-        // corner, its rectangle a pixel wider all round so that the edge cuts none of its pixels.
+        // picture under a veil is drawn the same way with no corner, its rectangle a pixel wider all
+        // round so that the edge cuts none of its pixels.
         var rect = rounded
             ? new Vector4(dest.X, dest.Y, dest.Width, dest.Height)
             : new Vector4(dest.X - 1f, dest.Y - 1f, dest.Width + 2f, dest.Height + 2f);
         if (!rounded)
             radius = 0f;
-        var veil = _veil.Uniform;
-        Raylib.BeginShaderMode(_rounded);
-        Raylib.SetShaderValue(_rounded, _locRect, &rect, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_rounded, _locRadius, &radius, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_rounded, _locRoundedVeil, &veil, ShaderUniformDataType.Vec4);
+        var shader = veiledPicture ? _veiled : _rounded;
+        Raylib.BeginShaderMode(shader);
+        Raylib.SetShaderValue(shader, veiledPicture ? _locVeiledRect : _locRect, &rect, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, veiledPicture ? _locVeiledRadius : _locRadius, &radius, ShaderUniformDataType.Float);
+        if (veiledPicture)
+        {
+            var veil = _veil.Uniform;
+            Raylib.SetShaderValue(shader, _locVeiledVeil, &veil, ShaderUniformDataType.Vec4);
+        }
         Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
         Raylib.EndShaderMode();
+    }
+
+    /// <summary>The panels' shader with a veil, made the first time a picture is drawn under one; false when it cannot be.</summary>
+    private bool MakeVeiled()
+    {
+        if (_veiledTried)
+            return _veiled.Id != 0;
+        _veiledTried = true;
+        _veiled = Raylib.LoadShaderFromMemory(Shaders.UiVertex, Shaders.UiVeiledFragment);
+        if (!Raylib.IsShaderValid(_veiled) || _veiled.Id == Rlgl.GetShaderIdDefault())
+        {
+            _log?.Error("The shader for pictures under a window-wide shade did not compile; they show unshaded");
+            _veiled = default;
+            return false;
+        }
+        _locVeiledRect = Raylib.GetShaderLocation(_veiled, "rect");
+        _locVeiledRadius = Raylib.GetShaderLocation(_veiled, "radius");
+        _locVeiledVeil = Raylib.GetShaderLocation(_veiled, "veil");
+        return true;
     }
 
     /// <summary>Draws a text element's glyph quads from its font's atlas.</summary>
@@ -498,6 +531,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (_rounded.Id != 0)
             Raylib.UnloadShader(_rounded);
         _rounded = default;
+        if (_veiled.Id != 0)
+            Raylib.UnloadShader(_veiled);
+        _veiled = default;
     }
 
     private sealed class AtlasTexture
