@@ -7,8 +7,9 @@ namespace Skyhop.Bench;
 /// <summary>
 /// What a result card costs a frame in the window, part by part: level 1's still picture with no screen
 /// up, then with the "Missed!" card and the win's card whole and without some of their parts (the
-/// window-wide shade, the card's soft shadow). Each picture is drawn for a while in turn, several rounds
-/// alternating, so that a drift of the machine hits them alike.
+/// window-wide shade, the card's soft shadow), and the whole card and the shade alone once more with the
+/// shade drawn as a pass of its own instead of folded into the draws beneath it. Each picture is drawn
+/// for a while in turn, several rounds alternating, so that a drift of the machine hits them alike.
 /// </summary>
 internal static class CardCost
 {
@@ -16,7 +17,7 @@ internal static class CardCost
     private const int Measured = 240;
     private const int Rounds = 3;
 
-    private sealed record Picture(string Name, string? Card, string[] Hidden);
+    private sealed record Picture(string Name, string? Card, string[] Hidden, bool Unfolded = false);
 
     private static readonly Picture[] Pictures =
     [
@@ -25,8 +26,11 @@ internal static class CardCost
         new("\"Missed!\" card without the window-wide shade", "GameOver", ["Shade"]),
         new("\"Missed!\" card without shade and card shadow", "GameOver", ["Shade", "Shadow"]),
         new("\"Missed!\" shade alone", "GameOver", ["Shadow", "Card"]),
+        new("\"Missed!\" card whole, shade as its own pass", "GameOver", [], Unfolded: true),
+        new("\"Missed!\" shade alone, as its own pass", "GameOver", ["Shadow", "Card"], Unfolded: true),
         new("win card whole", "LevelText", []),
         new("win card without the window-wide shade", "LevelText", ["Shade"]),
+        new("win card whole, shade as its own pass", "LevelText", [], Unfolded: true),
     ];
 
     public static int Run()
@@ -54,6 +58,7 @@ internal static class CardCost
             for (int i = 0; i < Pictures.Length; i++)
             {
                 Show(runtime, Pictures[i]);
+                renderer.Ui.FoldShades = !Pictures[i].Unfolded;
                 for (int f = 0; f < Warm; f++)
                     Frame(game);
                 for (int f = 0; f < Measured; f++)
@@ -68,6 +73,7 @@ internal static class CardCost
                     still.AddRange(frame);
             }
         }
+        renderer.Ui.FoldShades = true;
         var size = runtime.ScreenSize;
         Console.WriteLine($"level 1 in a {size.X}x{size.Y} window on {game.Backend.GlRenderer}; median of {Rounds} rounds of {Measured} frames each (ms)");
         Console.WriteLine("picture                                              frame   present   frame - play");

@@ -246,6 +246,39 @@ public sealed class WindowTests : IClassFixture<WindowRun>
         Assert.InRange(clock, 1e-4, 5 * DesktopBackend.MaxFrameTime);
     }
 
+    [WindowFact]
+    public void Window_wide_shades_folded_into_the_draws_beneath_them_draw_the_picture_they_draw_as_passes_of_their_own()
+    {
+        _ = Frame;
+        var folded = Screenshot.Load(Path.Combine(_run.Directory, "frame-shaded.png"));
+        var drawn = Screenshot.Load(Path.Combine(_run.Directory, "frame-shaded-unfolded.png"));
+        Assert.Equal(2, _run.Report.GetProperty("shadesFolded").GetInt32());
+        Assert.Equal(0, _run.Report.GetProperty("shadesFoldedWhenOff").GetInt32());
+        int differ = 0, worst = 0;
+        for (int y = 0; y < folded.Height; y++)
+        {
+            for (int x = 0; x < folded.Width; x++)
+            {
+                var p = folded.At(x, y);
+                var q = drawn.At(x, y);
+                int d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
+                worst = Math.Max(worst, d);
+                // Drawn as a pass, the picture beneath is rounded to 8 bits once more before the shade.
+                if (d > 2)
+                    differ++;
+            }
+        }
+        Assert.True(differ == 0, $"{differ} pixels differ by more than 2 (worst {worst})");
+
+        // Both shades are there: the top of the sky under one and then the other...
+        var veil = Veil.Of(UiRenderer.ToColor(ShadedLevel.UnderShade)).Then(Veil.Of(UiRenderer.ToColor(ShadedLevel.OverShade)));
+        var sky = veil.Apply(new Vector3(TestLevel.SkyColor.r, TestLevel.SkyColor.g, TestLevel.SkyColor.b));
+        Assert.True(Screenshot.Near(folded.At(1200, 0), new FloatColor(sky.X, sky.Y, sky.Z), 4), $"top: {folded.At(1200, 0)}, expected {sky * 255f}");
+        // ...and what comes after the last shade has none over it.
+        Assert.True(Screenshot.Near(folded.At(965, TestLevel.Height - 200), ShadedLevel.BadgeColor, 3), $"badge: {folded.At(965, 520)}");
+        Assert.False(Screenshot.Near(folded.At(1200, 0), Frame.At(1200, 0), 20));
+    }
+
     private static bool IsSky(Color c) => c.B > 200 && c.B - c.R >= 20 && c.B >= c.G;
 
     private static bool IsPlatform(Color c) => c.G > c.R + 40 && c.G > c.B + 20;

@@ -67,10 +67,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     internal void DrawFrame(Runtime runtime)
     {
         var camera = ActiveCamera(runtime);
-        DrawSky(runtime, camera);
+        // The UI's window-wide shades are laid on by every draw beneath them rather than drawn over them.
+        var veil = Ui.BeginFrame(runtime);
+        DrawSky(runtime, camera, veil);
         LastStages.Sky = Stopwatch.GetTimestamp();
         if (camera is not null)
-            Scene.Draw(runtime, camera);
+            Scene.Draw(runtime, camera, veil);
         LastStages.Scene = Stopwatch.GetTimestamp();
         Ui.Draw(runtime);
     }
@@ -87,16 +89,19 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         return null;
     }
 
-    private static void DrawSky(Runtime runtime, Camera? camera)
+    private static void DrawSky(Runtime runtime, Camera? camera, Veil veil)
     {
         var sky = camera?.skyColor ?? DefaultSky;
         var horizon = camera?.horizonColor ?? DefaultHorizon;
-        Raylib.ClearBackground(UiRenderer.ToColor(horizon));
+        // Only a window larger than the sky shows the clear colour; a shade would cover it there too.
+        Raylib.ClearBackground(UiRenderer.ToColor(veil.Apply(horizon.ToByteColor())));
         var size = runtime.ScreenSize;
         // The sky covers the whole window and is opaque: blending it would only cost fill time.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.DrawRectangleGradientV(0, 0, (int)size.X, (int)size.Y, UiRenderer.ToColor(sky), UiRenderer.ToColor(horizon));
+        // Its colours are the gradient's corners, so the veil laid on them is laid on every pixel between.
+        Raylib.DrawRectangleGradientV(0, 0, (int)size.X, (int)size.Y,
+            UiRenderer.ToColor(veil.Apply(sky.ToByteColor())), UiRenderer.ToColor(veil.Apply(horizon.ToByteColor())));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }

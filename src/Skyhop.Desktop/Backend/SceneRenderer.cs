@@ -13,6 +13,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int ShadowTextureSize = 64;
 
+    // The shadow's cool dark tint, in its vertex colour so that a veil can be laid on it there.
+    private static readonly ByteColor ShadowColor = new(20, 24, 48);
+
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, -0.55f));
 
     private readonly TextureCache _textures;
@@ -26,8 +29,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Mesh _box;
     private Mesh _sphere;
     private Texture2D _shadowTexture;
+    private ByteColor _shadowTint;
     private int _locShapeMode, _locLightDirection, _locLightColor, _locSkyAmbient, _locGroundAmbient;
-    private int _locViewPosition, _locFogColor, _locFogRange;
+    private int _locViewPosition, _locFogColor, _locFogRange, _locVeil;
 
     public SceneRenderer(TextureCache textures)
     {
@@ -59,6 +63,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locViewPosition = Raylib.GetShaderLocation(_shader, "viewPosition");
         _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
+        _locVeil = Raylib.GetShaderLocation(_shader, "veil");
 
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
@@ -68,7 +73,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    public void Draw(Runtime runtime, Camera camera)
+    /// <summary>Draws the scene with <paramref name="veil"/> laid on it: the UI's window-wide shades above.</summary>
+    public void Draw(Runtime runtime, Camera camera, Veil veil)
     {
         DrawnLooks = 0;
         LookDrawCalls = 0;
@@ -95,7 +101,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, eye + forward, up));
         Rlgl.EnableDepthTest();
 
-        SetFrameUniforms(camera, eye, far);
+        SetFrameUniforms(camera, eye, far, veil);
+        _shadowTint = veil.Apply(ShadowColor);
         for (int pass = 0; pass < 2; pass++)
         {
             // Opaque groups first, so that see-through looks blend over what stands behind them.
@@ -178,7 +185,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return created;
     }
 
-    private void SetFrameUniforms(Camera camera, Vector3 eye, float far)
+    private void SetFrameUniforms(Camera camera, Vector3 eye, float far, Veil veil)
     {
         var sky = camera.skyColor;
         var horizon = camera.horizonColor;
@@ -195,6 +202,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_locViewPosition, eye);
         SetVec3(_locFogColor, fogColor);
         Raylib.SetShaderValue(_shader, _locFogRange, &fogRange, ShaderUniformDataType.Vec2);
+        var veilValue = veil.Uniform;
+        Raylib.SetShaderValue(_shader, _locVeil, &veilValue, ShaderUniformDataType.Vec4);
     }
 
     private void SetVec3(int location, Vector3 value) =>
@@ -273,7 +282,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float u0 = (x0 - (local.X - hx)) / (2f * hx), u1 = (x1 - (local.X - hx)) / (2f * hx);
         float v0 = (z0 - (local.Z - hz)) / (2f * hz), v1 = (z1 - (local.Z - hz)) / (2f * hz);
 
-        Rlgl.Color4ub(255, 255, 255, (byte)(darkness * 255f));
+        Rlgl.Color4ub(_shadowTint.r, _shadowTint.g, _shadowTint.b, (byte)(darkness * 255f));
         Corner(world, x0, y, z0, u0, v0);
         Corner(world, x0, y, z1, u0, v1);
         Corner(world, x1, y, z1, u1, v1);
@@ -288,7 +297,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    /// <summary>A blurred dark disc: a cool dark tint so it reads as shade rather than a hole.</summary>
+    /// <summary>A blurred disc of white, which the vertex colour tints a cool dark so it reads as shade rather than a hole.</summary>
     private static Texture2D MakeShadowTexture()
     {
         const int n = ShadowTextureSize;
@@ -303,9 +312,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 float k = Math.Clamp(1f - r, 0f, 1f);
                 float alpha = k * k * (3f - 2f * k);
                 int i = (y * n + x) * 4;
-                pixels[i] = 20;
-                pixels[i + 1] = 24;
-                pixels[i + 2] = 48;
+                pixels[i] = 255;
+                pixels[i + 1] = 255;
+                pixels[i + 2] = 255;
                 pixels[i + 3] = (byte)(alpha * 255f);
             }
         }

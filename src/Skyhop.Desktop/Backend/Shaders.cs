@@ -83,6 +83,7 @@ internal static class Shaders
         uniform vec3 skyAmbient;
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
+        uniform vec4 veil;
 
         out vec4 finalColor;
 
@@ -130,7 +131,11 @@ internal static class Shaders
                 color = albedo * fragLight + lightColor * specular + skyAmbient * rim;
             }
 
-            finalColor = vec4(mix(color, fogColor, fragFog), alpha);
+            // The window-wide shades of the UI above, laid on here instead of by passes of their own. A
+            // highlight may be brighter than the window can show: it is cut to white first, as the
+            // window would cut it before a shade was drawn over it.
+            vec3 shown = clamp(mix(color, fogColor, fragFog), 0.0, 1.0);
+            finalColor = vec4(mix(shown, veil.rgb, veil.a), alpha);
         }
         """;
 
@@ -179,4 +184,13 @@ internal static class Shaders
             finalColor = texel * fragColor * colDiffuse * vec4(1.0, 1.0, 1.0, coverage);
         }
         """;
+
+    /// <summary>
+    /// The panels' shader with the veil of the window-wide shades above laid on, for a picture under a
+    /// veil: what is drawn from white takes the veil in its vertex colour instead. Kept apart because the
+    /// few instructions more cost every panel a software renderer draws.
+    /// </summary>
+    public static readonly string UiVeiledFragment = UiFragment
+        .Replace("uniform float radius;", "uniform float radius;\n        uniform vec4 veil;", StringComparison.Ordinal)
+        .Replace("vec4(1.0, 1.0, 1.0, coverage);", "vec4(1.0, 1.0, 1.0, coverage);\n            finalColor.rgb = mix(finalColor.rgb, veil.rgb, veil.a);", StringComparison.Ordinal);
 }

@@ -12,6 +12,13 @@ namespace Skyhop.Desktop.Backend;
 /// <remarks>
 /// Texts go into the library's running batch like the pictures do, so a screen of texts in one font is
 /// a handful of draws; the batch is flushed only where the library must (a shader, a texture upload).
+/// A translucent shade over the whole window is not drawn as a pass of its own: before the frame is
+/// drawn it is found and turned into a <see cref="Veil"/> that every draw beneath it lays on its own
+/// pixels (the sky, the scene, the shadows and the UI before it), which gives the same picture. What is
+/// drawn from white (plain colours, texts, the sky) takes the veil in its vertex colours, so it keeps
+/// the library's own shader, which a software renderer draws on a fast path of its own, and the rounded
+/// panels' shader without a further instruction; the scene's shader takes it as a uniform, and so does
+/// a picture under a veil, drawn with the panels' shader with a veil (and no corner when it has none).
 /// </remarks>
 internal sealed unsafe class UiRenderer : IDisposable
 {
@@ -20,6 +27,22 @@ internal sealed unsafe class UiRenderer : IDisposable
     private Shader _rounded;
     private int _locRect;
     private int _locRadius;
+    // The panels' shader with a veil, for a picture under one; made the first time one is drawn.
+    private Shader _veiled;
+    private int _locVeiledRect;
+    private int _locVeiledRadius;
+    private int _locVeiledVeil;
+    private bool _veiledTried;
+    private Log? _log;
+
+    // The frame's window-wide shades in drawing order, and the veil each draw gets: before the k-th
+    // shade, all the shades from the k-th on laid together; after the last, none.
+    private readonly List<Image> _shades = new();
+    private Veil[] _veils = new Veil[8];
+    private int _nextShade;
+    private Veil _veil = Veil.None;
+    private ByteColor _lastColor;
+    private ByteColor _lastVeiled;
 
     public UiRenderer(TextureCache textures)
     {
@@ -27,6 +50,15 @@ internal sealed unsafe class UiRenderer : IDisposable
     }
 
     public int ImagesDrawn { get; private set; }
+
+    /// <summary>Window-wide shades laid on the draws beneath them in the last frame instead of drawn.</summary>
+    public int ShadesFolded { get; private set; }
+
+    /// <summary>
+    /// Whether window-wide shades are folded into the draws beneath them. Off, every shade is drawn as
+    /// an image of its own, as the frame was drawn before the fold: the picture to compare with.
+    /// </summary>
+    internal bool FoldShades { get; set; } = true;
 
     public int TextsDrawn { get; private set; }
 
@@ -38,6 +70,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public void Load(Log log)
     {
+        _log = log;
         _rounded = Raylib.LoadShaderFromMemory(Shaders.UiVertex, Shaders.UiFragment);
         if (!Raylib.IsShaderValid(_rounded) || _rounded.Id == Rlgl.GetShaderIdDefault())
         {
@@ -47,6 +80,109 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
         _locRect = Raylib.GetShaderLocation(_rounded, "rect");
         _locRadius = Raylib.GetShaderLocation(_rounded, "radius");
+    }
+
+    /// <summary>
+    /// Starts a frame: finds the window-wide shades the UI will draw, and returns the veil of all of
+    /// them, which everything drawn before the UI lays on.
+    /// </summary>
+    public Veil BeginFrame(Runtime runtime)
+    {
+        _shades.Clear();
+        _nextShade = 0;
+        ShadesFolded = 0;
+        SetVeil(Veil.None);
+        if (!FoldShades)
+            return Veil.None;
+        FindShades(runtime);
+        if (_veils.Length < _shades.Count + 1)
+            _veils = new Veil[_shades.Count * 2];
+        _veils[_shades.Count] = Veil.None;
+        for (int k = _shades.Count - 1; k >= 0; k--)
+            _veils[k] = Veil.Of(ToColor(_shades[k].color)).Then(_veils[k + 1]);
+        SetVeil(_veils[0]);
+        return _veil;
+    }
+
+    private void SetVeil(Veil veil)
+    {
+        _veil = veil;
+        _lastColor = default;
+        _lastVeiled = veil.Apply(default(ByteColor));
+    }
+
+    /// <summary>A vertex colour with the veil in force laid on; the same colour as the last one costs a compare.</summary>
+    private ByteColor Veiled(ByteColor c)
+    {
+        if (_veil.IsNone)
+            return c;
+        if (c != _lastColor)
+        {
+            _lastColor = c;
+            _lastVeiled = _veil.Apply(c);
+        }
+        return _lastVeiled;
+    }
+
+    private void FindShades(Runtime runtime)
+    {
+        var canvases = runtime.Ui.Canvases;
+        var window = runtime.ScreenSize;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas.IsActiveAndEnabled)
+                FindShades(canvas.GameObject, canvas.ScaleFactor, window);
+        }
+    }
+
+    /// <summary>The same walk as the drawing's, looking only at the images it would draw.</summary>
+    private void FindShades(GameObject go, float scale, Vector2 window)
+    {
+        if (!go.ActiveInHierarchy)
+            return;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Image image && image.IsActiveAndEnabled && IsShade(image, scale, window))
+                _shades.Add(image);
+        }
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++)
+            FindShades(children[i], scale, window);
+    }
+
+    private bool IsShade(Image image, float scale, Vector2 window)
+    {
+        var color = image.color;
+        // The cheap tests first: most images are opaque, rounded or pictures.
+        if (color.a <= 0f || color.a >= 1f)
+            return false;
+        // Rounded and as large as the window would be rounded as drawn too, as a smaller one is no shade.
+        if (IsRounded(image.cornerRadius * scale))
+            return false;
+        if (image.picture is not null && _textures.Get(image.picture).Id != _textures.White.Id)
+            return false;
+        if (!Place(image, scale, window.Y, out var texture, out var dest, out float radius))
+            return false;
+        return Veil.IsShade(ToColor(color), texture.Id == _textures.White.Id, IsRounded(radius), dest, window);
+    }
+
+    private bool IsRounded(float radius) => radius > 0.5f && _rounded.Id != 0;
+
+    /// <summary>Where an image lands in the window, with the texture it is drawn from; false when it has no area.</summary>
+    private bool Place(Image image, float scale, float screenHeight, out Texture2D texture, out Rectangle dest, out float radius)
+    {
+        dest = ToWindow(image.Rect, scale, screenHeight);
+        texture = default;
+        radius = 0f;
+        if (dest.Width <= 0f || dest.Height <= 0f)
+            return false;
+        texture = _textures.Get(image.picture);
+        if (image.preserveAspect && image.picture is not null && texture.Width > 0 && texture.Height > 0)
+            dest = Fit(dest, texture.Width / (float)texture.Height);
+        radius = MathF.Min(image.cornerRadius * scale, 0.5f * MathF.Min(dest.Width, dest.Height));
+        return true;
     }
 
     public void Draw(Runtime runtime)
@@ -95,31 +231,71 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private void DrawImage(Image image, float scale, float screenHeight)
     {
+        if (_nextShade < _shades.Count && ReferenceEquals(image, _shades[_nextShade]))
+        {
+            // Already laid on everything beneath it; what comes after gets only the shades still to come.
+            _nextShade++;
+            ShadesFolded++;
+            SetVeil(_veils[_nextShade]);
+            return;
+        }
         var color = image.color;
         if (color.a <= 0f)
             return;
-        var dest = ToWindow(image.Rect, scale, screenHeight);
-        if (dest.Width <= 0f || dest.Height <= 0f)
+        if (!Place(image, scale, screenHeight, out var texture, out var dest, out float radius))
             return;
-        var texture = _textures.Get(image.picture);
-        if (image.preserveAspect && image.picture is not null && texture.Width > 0 && texture.Height > 0)
-            dest = Fit(dest, texture.Width / (float)texture.Height);
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
         var tint = ToColor(color);
-        float radius = MathF.Min(image.cornerRadius * scale, 0.5f * MathF.Min(dest.Width, dest.Height));
         ImagesDrawn++;
-        if (radius <= 0.5f || _rounded.Id == 0)
+        bool rounded = IsRounded(radius);
+        // What is drawn from white takes the veil in its colour; a picture needs it in the shader.
+        bool plain = texture.Id == _textures.White.Id;
+        if (plain)
+            tint = ToColor(Veiled(color.ToByteColor()));
+        bool veiledPicture = !plain && !_veil.IsNone && MakeVeiled();
+        if (!rounded && !veiledPicture)
         {
             Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
             return;
         }
-        // Each rounded element has its own rectangle in the shader, so it is a draw of its own.
-        Raylib.BeginShaderMode(_rounded);
-        var rect = new Vector4(dest.X, dest.Y, dest.Width, dest.Height);
-        Raylib.SetShaderValue(_rounded, _locRect, &rect, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_rounded, _locRadius, &radius, ShaderUniformDataType.Float);
+        // Each rounded element has its own rectangle in the shader, so it is a draw of its own. A square
+        // picture under a veil is drawn the same way with no corner, its rectangle a pixel wider all
+        // round so that the edge cuts none of its pixels.
+        var rect = rounded
+            ? new Vector4(dest.X, dest.Y, dest.Width, dest.Height)
+            : new Vector4(dest.X - 1f, dest.Y - 1f, dest.Width + 2f, dest.Height + 2f);
+        if (!rounded)
+            radius = 0f;
+        var shader = veiledPicture ? _veiled : _rounded;
+        Raylib.BeginShaderMode(shader);
+        Raylib.SetShaderValue(shader, veiledPicture ? _locVeiledRect : _locRect, &rect, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, veiledPicture ? _locVeiledRadius : _locRadius, &radius, ShaderUniformDataType.Float);
+        if (veiledPicture)
+        {
+            var veil = _veil.Uniform;
+            Raylib.SetShaderValue(shader, _locVeiledVeil, &veil, ShaderUniformDataType.Vec4);
+        }
         Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
         Raylib.EndShaderMode();
+    }
+
+    /// <summary>The panels' shader with a veil, made the first time a picture is drawn under one; false when it cannot be.</summary>
+    private bool MakeVeiled()
+    {
+        if (_veiledTried)
+            return _veiled.Id != 0;
+        _veiledTried = true;
+        _veiled = Raylib.LoadShaderFromMemory(Shaders.UiVertex, Shaders.UiVeiledFragment);
+        if (!Raylib.IsShaderValid(_veiled) || _veiled.Id == Rlgl.GetShaderIdDefault())
+        {
+            _log?.Error("The shader for pictures under a window-wide shade did not compile; they show unshaded");
+            _veiled = default;
+            return false;
+        }
+        _locVeiledRect = Raylib.GetShaderLocation(_veiled, "rect");
+        _locVeiledRadius = Raylib.GetShaderLocation(_veiled, "radius");
+        _locVeiledVeil = Raylib.GetShaderLocation(_veiled, "veil");
+        return true;
     }
 
     /// <summary>Draws a text element's glyph quads from its font's atlas.</summary>
@@ -163,9 +339,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         TextsDrawn++;
     }
 
-    private static void EmitVertex(in UiVertex v, Vector2 origin, float scale, float screenHeight)
+    private void EmitVertex(in UiVertex v, Vector2 origin, float scale, float screenHeight)
     {
-        Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+        var c = Veiled(v.color);
+        Rlgl.Color4ub(c.r, c.g, c.b, c.a);
         Rlgl.TexCoord2f(v.uv0.X, v.uv0.Y);
         Rlgl.Vertex2f((origin.X + v.position.X) * scale, screenHeight - (origin.Y + v.position.Y) * scale);
     }
@@ -205,6 +382,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             var c = colors[i].ToByteColor();
             if (c.a == 0)
                 continue;
+            c = Veiled(c);
             // The place lands on a whole pixel, as a still text does, so only the motion is fractional.
             var offset = offsets[i];
             float x = MathF.Round((origin.X + places[i].X) * scale) + offset.X * offsetPixels + glyph.BitmapLeft * pixels;
@@ -333,11 +511,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         return new Rectangle(r.X + (r.Width - w) * 0.5f, r.Y + (r.Height - h) * 0.5f, w, h);
     }
 
-    internal static Color ToColor(FloatColor c)
-    {
-        var b = c.ToByteColor();
-        return new Color(b.r, b.g, b.b, b.a);
-    }
+    internal static Color ToColor(FloatColor c) => ToColor(c.ToByteColor());
+
+    internal static Color ToColor(ByteColor b) => new(b.r, b.g, b.b, b.a);
 
     private void UnloadAtlases()
     {
@@ -355,6 +531,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (_rounded.Id != 0)
             Raylib.UnloadShader(_rounded);
         _rounded = default;
+        if (_veiled.Id != 0)
+            Raylib.UnloadShader(_veiled);
+        _veiled = default;
     }
 
     private sealed class AtlasTexture

@@ -42,6 +42,10 @@ internal static class UiKit
         return image;
     }
 
+    /// <summary>
+    /// A translucent plain colour over the whole window that takes every pointer hit. Kept without a
+    /// picture and with square corners, it costs the window no pass of its own.
+    /// </summary>
     public static Image FullShade(Scene scene, GameObject parent)
     {
         var image = Object(scene, parent, "Shade").AddComponent<Image>();

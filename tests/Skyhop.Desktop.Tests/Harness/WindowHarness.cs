@@ -54,7 +54,8 @@ public static class WindowHarness
         renderer.Ui.CoverageAtlases = !coverageAtlases;
         backend.SaveScreenshot(Path.Combine(output, "frame-other-atlas.png"));
         renderer.Ui.CoverageAtlases = coverageAtlases;
-        var antiAliasing = backend.AntiAliasing.Name();
+        var startingAntiAliasing = backend.AntiAliasing;
+        var antiAliasing = startingAntiAliasing.Name();
         // The same frame again with each anti-aliasing, drawn while the game runs.
         var switched = new List<string>();
         foreach (var setting in new[] { AntiAliasing.FourX, AntiAliasing.TwoX })
@@ -82,6 +83,19 @@ public static class WindowHarness
             ["antiAliasing"] = antiAliasing,
             ["switched"] = switched,
         };
+        // The level under two stacked window-wide shades: folded into the draws beneath them, and drawn
+        // as passes of their own.
+        backend.SetAntiAliasing(startingAntiAliasing);
+        ShadedLevel.Add(runtime.Scenes.Active!);
+        runtime.RunFrame(backend.NextFrameTime());
+        backend.SaveScreenshot(Path.Combine(output, "frame-shaded.png"));
+        int shadesFolded = renderer.Ui.ShadesFolded;
+        renderer.Ui.FoldShades = false;
+        backend.SaveScreenshot(Path.Combine(output, "frame-shaded-unfolded.png"));
+        int shadesFoldedWhenOff = renderer.Ui.ShadesFolded;
+        renderer.Ui.FoldShades = true;
+        report["shadesFolded"] = shadesFolded;
+        report["shadesFoldedWhenOff"] = shadesFoldedWhenOff;
         backend.Close();
         File.WriteAllText(Path.Combine(output, "report.json"), JsonSerializer.Serialize(report));
         return 0;
