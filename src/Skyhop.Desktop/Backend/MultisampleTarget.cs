@@ -27,8 +27,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     private const int GlColorBufferBit = 0x4000;
     private const int GlNearest = 0x2600;
 
-    private static OpenGl? s_gl;
-
+    private readonly OpenGl _gl;
     private readonly int _samples;
     private uint _framebuffer;
     private uint _color;
@@ -36,8 +35,9 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     private int _width;
     private int _height;
 
-    private MultisampleTarget(int samples)
+    private MultisampleTarget(OpenGl gl, int samples)
     {
+        _gl = gl;
         _samples = samples;
     }
 
@@ -46,7 +46,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     /// <summary>The OpenGL renderer's name (GL_RENDERER) of the window's context; null when it cannot be read.</summary>
     public static string? ReadRenderer()
     {
-        var gl = Load();
+        var gl = OpenGl.Load();
         if (gl is null || gl.GetString is null)
             return null;
         var text = gl.GetString(GlRenderer);
@@ -57,7 +57,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     public static MultisampleTarget? Create(AntiAliasing setting, out string? problem)
     {
         problem = null;
-        var gl = Load();
+        var gl = OpenGl.Load();
         if (gl is null || !gl.Complete)
         {
             problem = "the OpenGL functions it needs are not available";
@@ -71,7 +71,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
             problem = $"the OpenGL renderer offers no multisampling (at most {max} samples)";
             return null;
         }
-        var target = new MultisampleTarget(samples);
+        var target = new MultisampleTarget(gl, samples);
         if (!target.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()))
         {
             target.Dispose();
@@ -87,7 +87,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if ((w != _width || h != _height) && !Fit(w, h))
             return;
-        s_gl!.BindFramebuffer(GlFramebuffer, _framebuffer);
+        _gl.BindFramebuffer(GlFramebuffer, _framebuffer);
     }
 
     /// <summary>Resolves the frame into the window, which is then the framebuffer drawn to and read.</summary>
@@ -96,7 +96,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         if (_framebuffer == 0)
             return;
         Rlgl.DrawRenderBatchActive();
-        var gl = s_gl!;
+        var gl = _gl;
         gl.BindFramebuffer(GlReadFramebuffer, _framebuffer);
         gl.BindFramebuffer(GlDrawFramebuffer, 0);
         gl.BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, GlColorBufferBit, GlNearest);
@@ -110,7 +110,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         Release();
         if (width <= 0 || height <= 0)
             return false;
-        var gl = s_gl!;
+        var gl = _gl;
         uint fb, color, depth;
         gl.GenFramebuffers(1, &fb);
         gl.GenRenderbuffers(1, &color);
@@ -140,8 +140,8 @@ internal sealed unsafe class MultisampleTarget : IDisposable
 
     private void Release()
     {
-        var gl = s_gl;
-        if (gl is null || _framebuffer == 0)
+        var gl = _gl;
+        if (_framebuffer == 0)
             return;
         uint fb = _framebuffer, color = _color, depth = _depth;
         gl.DeleteFramebuffers(1, &fb);
@@ -150,6 +150,4 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         _framebuffer = _color = _depth = 0;
         _width = _height = 0;
     }
-
-    private static OpenGl? Load() => s_gl ??= OpenGl.Load();
 }

@@ -33,6 +33,25 @@ internal sealed unsafe class OpenGl
     /// <summary>Whether a texture's channels can be routed (texture swizzle, core since OpenGL 3.3).</summary>
     public bool CanSwizzle => BindTexture != null && TexParameteri != null;
 
+    private const int GlTexture2D = 0x0DE1;
+    private const int GlTextureSwizzleR = 0x8E42;
+    private const int GlTextureSwizzleG = 0x8E43;
+    private const int GlTextureSwizzleB = 0x8E44;
+    private const int GlTextureSwizzleA = 0x8E45;
+    private const int GlOne = 1;
+    private const int GlRed = 0x1903;
+
+    /// <summary>Routes a one-channel texture's byte to alpha under white; needs <see cref="CanSwizzle"/>.</summary>
+    public void ReadAsWhiteWithAlpha(uint texture)
+    {
+        BindTexture(GlTexture2D, texture);
+        TexParameteri(GlTexture2D, GlTextureSwizzleR, GlOne);
+        TexParameteri(GlTexture2D, GlTextureSwizzleG, GlOne);
+        TexParameteri(GlTexture2D, GlTextureSwizzleB, GlOne);
+        TexParameteri(GlTexture2D, GlTextureSwizzleA, GlRed);
+        BindTexture(GlTexture2D, 0);
+    }
+
     private static OpenGl? s_loaded;
     private static bool s_tried;
 

@@ -161,8 +161,6 @@ internal sealed unsafe class UiRenderer : IDisposable
         // Rounded and as large as the window would be rounded as drawn too, as a smaller one is no shade.
         if (IsRounded(image.cornerRadius * scale))
             return false;
-        if (image.picture is not null && _textures.Get(image.picture).Id != _textures.White.Id)
-            return false;
         if (!Place(image, scale, window.Y, out var texture, out var dest, out float radius))
             return false;
         return Veil.IsShade(ToColor(color), texture.Id == _textures.White.Id, IsRounded(radius), dest, window);
@@ -462,7 +460,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                 var image = new Raylib_cs.Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = format };
                 entry.Texture = Raylib.LoadTextureFromImage(image);
                 if (_coverageAtlases)
-                    ReadAsWhiteWithAlpha(entry.Texture);
+                    OpenGl.Load()!.ReadAsWhiteWithAlpha(entry.Texture.Id);
                 Raylib.SetTextureFilter(entry.Texture, TextureFilter.Bilinear);
                 Raylib.SetTextureWrap(entry.Texture, TextureWrap.Clamp);
             }
@@ -474,26 +472,6 @@ internal sealed unsafe class UiRenderer : IDisposable
         entry.Version = atlas.Version;
         AtlasUploads++;
         return entry.Texture;
-    }
-
-    private const int GlTexture2D = 0x0DE1;
-    private const int GlTextureSwizzleR = 0x8E42;
-    private const int GlTextureSwizzleG = 0x8E43;
-    private const int GlTextureSwizzleB = 0x8E44;
-    private const int GlTextureSwizzleA = 0x8E45;
-    private const int GlOne = 1;
-    private const int GlRed = 0x1903;
-
-    /// <summary>Routes a one-channel texture's byte to alpha under white, as the widened atlas reads.</summary>
-    private static void ReadAsWhiteWithAlpha(Texture2D texture)
-    {
-        var gl = OpenGl.Load()!;
-        gl.BindTexture(GlTexture2D, texture.Id);
-        gl.TexParameteri(GlTexture2D, GlTextureSwizzleR, GlOne);
-        gl.TexParameteri(GlTexture2D, GlTextureSwizzleG, GlOne);
-        gl.TexParameteri(GlTexture2D, GlTextureSwizzleB, GlOne);
-        gl.TexParameteri(GlTexture2D, GlTextureSwizzleA, GlRed);
-        gl.BindTexture(GlTexture2D, 0);
     }
 
     /// <summary>A canvas rectangle (units, y up from the bottom) as window pixels (y down from the top).</summary>

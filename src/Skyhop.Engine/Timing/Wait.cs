@@ -22,7 +22,6 @@ public abstract class Wait
     /// <summary>Resumes at the next frame.</summary>
     public static Wait NextFrame() => new FramesWait(1);
 
-
     private sealed class UntilWait(Func<bool> condition) : Wait
     {
         internal override void Begin(Runtime runtime) { }
