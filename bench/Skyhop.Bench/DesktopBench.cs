@@ -130,15 +130,15 @@ internal static class DesktopBench
             var (bf, bw) = RunChildTimed("bare-start", 0);
             bareFirst.Add(bf);
             bareWhole.Add(bw);
-            // The same program spared the compose table, as the game spares itself: what is left between the
-            // two is the game's own cost.
-            var (lf, _) = RunChildTimed("bare-start", 0, (ComposeTable.Variable, ComposeTable.Empty));
+            // The same program with the environment the game opens its window in (no compose table, no 10-bit
+            // configurations): what is left between the two is the game's own cost.
+            var (lf, _) = RunChildTimed("bare-start", 0, OpeningVariables());
             bareLeanFirst.Add(lf);
             whole.Add(RunGameOnce());
         }
         double g = Median(first), b = Median(bareFirst), lean = Median(bareLeanFirst), gw = Median(whole), bw2 = Median(bareWhole);
         Console.WriteLine($"start, real content to the first frame (ms, median of {runs}): game {g:F0}, minimal window program {b:F0}, ratio {g / b:F3} (target <= 1.15)");
-        Console.WriteLine($"  the minimal program without the window's compose table, which the game leaves out: {lean:F0}, ratio {g / lean:F3}");
+        Console.WriteLine($"  the minimal program opening its window as the game does (no compose table, no 10-bit configurations): {lean:F0}, ratio {g / lean:F3}");
         Console.WriteLine($"start, whole process to exit (ms, median of {runs}): game --frames 1 {gw:F0}, minimal window program {bw2:F0}, ratio {gw / bw2:F3}");
         return (g, b, gw, bw2, lean);
     }
@@ -169,10 +169,18 @@ internal static class DesktopBench
         throw new InvalidOperationException($"the pacing run printed no result:\n{output}");
     }
 
-    private static (double FirstFrameMs, double WholeMs) RunChildTimed(string kind, int platforms, (string Name, string Value)? variable = null)
+    /// <summary>What the game's window opening sets in an environment that has none of it.</summary>
+    private static Dictionary<string, string> OpeningVariables()
+    {
+        var set = new Dictionary<string, string>();
+        OpeningEnvironment.SetWhileOpening(_ => null, (name, value) => set[name] = value);
+        return set;
+    }
+
+    private static (double FirstFrameMs, double WholeMs) RunChildTimed(string kind, int platforms, Dictionary<string, string>? variables = null)
     {
         var clock = Stopwatch.StartNew();
-        var (_, first) = RunChild(kind, platforms, variable);
+        var (_, first) = RunChild(kind, platforms, variables);
         return (first, clock.Elapsed.TotalMilliseconds);
     }
 
@@ -233,7 +241,7 @@ internal static class DesktopBench
         return firstFrameMs;
     }
 
-    private static (string Output, double FirstFrameMs) RunChild(string kind, int platforms, (string Name, string Value)? variable = null)
+    private static (string Output, double FirstFrameMs) RunChild(string kind, int platforms, Dictionary<string, string>? variables = null)
     {
         // Both sides start through the same host, as the game's own program does.
         var start = new ProcessStartInfo(DotnetHost())
@@ -250,8 +258,8 @@ internal static class DesktopBench
         // two sides comparable on a machine that is busy with other work.
         if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null)
             start.Environment["LP_NUM_THREADS"] = "4";
-        if (variable is { } v)
-            start.Environment[v.Name] = v.Value;
+        foreach (var (name, value) in variables ?? [])
+            start.Environment[name] = value;
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };

@@ -203,14 +203,14 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
         if (options.VSync)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        bool composeSkipped = ComposeTable.SkipWhileOpening();
+        var openingSet = OpeningEnvironment.SetWhileOpening();
         try
         {
             Raylib.InitWindow(width, height, options.Title);
         }
         finally
         {
-            ComposeTable.Restore(composeSkipped);
+            OpeningEnvironment.Restore(openingSet);
         }
         if (!Raylib.IsWindowReady())
         {
