@@ -121,12 +121,14 @@ internal static class DesktopBench
         var first = new List<double>();
         var bareFirst = new List<double>();
         var bareLeanFirst = new List<double>();
+        var copyFirst = new List<double>();
         var whole = new List<double>();
         var bareWhole = new List<double>();
         for (int round = 0; round < runs; round++)
         {
             var (f, _) = RunChildTimed("game-start", 0);
             first.Add(f);
+            copyFirst.Add(RunChildTimed("copy-start", 0).FirstFrameMs);
             var (bf, bw) = RunChildTimed("bare-start", 0);
             bareFirst.Add(bf);
             bareWhole.Add(bw);
@@ -137,7 +139,8 @@ internal static class DesktopBench
             whole.Add(RunGameOnce());
         }
         double g = Median(first), b = Median(bareFirst), lean = Median(bareLeanFirst), gw = Median(whole), bw2 = Median(bareWhole);
-        Console.WriteLine($"start, real content to the first frame (ms, median of {runs}): game {g:F0}, minimal window program {b:F0}, ratio {g / b:F3} (target <= 1.15)");
+        Console.WriteLine($"start, real content to the first frame (ms, median of {runs}): the game's program {g:F0}, minimal window program {b:F0}, ratio {g / b:F3} (target <= 1.15)");
+        Console.WriteLine($"  the bench's copy of the game's set-up, without the command line and the log file: {Median(copyFirst):F0}, ratio {Median(copyFirst) / b:F3}");
         Console.WriteLine($"  the minimal program opening its window as the game does (no compose table, no 10-bit configurations): {lean:F0}, ratio {g / lean:F3}");
         Console.WriteLine($"start, whole process to exit (ms, median of {runs}): game --frames 1 {gw:F0}, minimal window program {bw2:F0}, ratio {gw / bw2:F3}");
         return (g, b, gw, bw2, lean);
@@ -287,7 +290,8 @@ internal static class DesktopBench
         "engine-start" => EngineLoop(platforms, 1),
         "bare-start" => MinimalFirstFrame(),
         "bare-flat" => BareLoop(platforms, Warmup + Measured, withSky: false),
-        "game-start" => DesktopPlay.FirstFrame(),
+        "game-start" => DesktopPlay.ProgramFirstFrame(),
+        "copy-start" => DesktopPlay.FirstFrame(),
         "pacing" => DesktopPlay.Pacing(platforms),
         "cards" => CardCost.Run(),
         _ => 2,
