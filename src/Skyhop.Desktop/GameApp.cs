@@ -66,6 +66,7 @@ public sealed class GameApp : IDisposable
 
     public void Dispose()
     {
+        DisplayCheck.Release();
         for (int i = _owned.Count - 1; i >= 0; i--)
         {
             try
@@ -275,6 +276,11 @@ public sealed class GameApp : IDisposable
         {
             _err.WriteLine($"skyhop: the window could not be opened: {e.Message}");
             return Failed;
+        }
+        finally
+        {
+            // The window has its own connection to the display now, or will have none.
+            DisplayCheck.Release();
         }
         if (backend is null)
             return Failed;

@@ -45,6 +45,21 @@ public class BackendPartsTests
             Assert.Equal(new[] { "/run/user/1000/" + wayland }, askedSocket);
     }
 
+    [Fact]
+    public void The_display_check_keeps_its_connection_until_the_window_has_its_own()
+    {
+        // An X server with no other client resets itself when the check's connection goes, and the window
+        // would wait for that; so the connection stays open until it is released.
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return;
+        Assert.Null(DisplayCheck.Unanswered());
+        Assert.True(DisplayCheck.Holding);
+        DisplayCheck.Release();
+        Assert.False(DisplayCheck.Holding);
+        DisplayCheck.Release();
+        Assert.False(DisplayCheck.Holding);
+    }
+
     // what the player's environment has, then what the window's opening finds in it
     [Theory]
     [InlineData(null, null, null, "/dev/null", "false", "silent")]
