@@ -34,6 +34,11 @@ internal static class DesktopBench
             PrintPacing(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : DesktopPlay.PacingFrames);
             return 0;
         }
+        if (args[0] == "still")
+        {
+            PrintStill(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : StillFrames);
+            return 0;
+        }
         if (args[0] == "cards")
         {
             Console.Write(RunChild("cards", 0).Output);
@@ -90,6 +95,9 @@ internal static class DesktopBench
 
     private const int Starts = 7;
 
+    /// <summary>A minute of frames at 60 Hz.</summary>
+    public const int StillFrames = 3_600;
+
     /// <summary>The engine's window frame at 100 platforms with 4x anti-aliasing and without, alternating runs.</summary>
     public static (double FourX, double Off, string Renderer) AntiAliasingCost()
     {
@@ -144,6 +152,24 @@ internal static class DesktopBench
         Console.WriteLine($"  the minimal program opening its window as the game does (no compose table, no 10-bit configurations): {lean:F0}, ratio {g / lean:F3}");
         Console.WriteLine($"start, whole process to exit (ms, median of {runs}): game --frames 1 {gw:F0}, minimal window program {bw2:F0}, ratio {gw / bw2:F3}");
         return (g, b, gw, bw2, lean);
+    }
+
+    /// <summary>The frame times of an unchanging picture in the game's window, in a child of its own: the machine's own spread.</summary>
+    public static (double P50, double P99, double Max) PrintStill(int frames)
+    {
+        var (output, _) = RunChild("still", frames);
+        foreach (var line in output.Split('\n'))
+        {
+            if (!line.StartsWith("still ", StringComparison.Ordinal))
+                continue;
+            var parts = line.Split(' ');
+            double p50 = double.Parse(parts[1], CultureInfo.InvariantCulture);
+            double p99 = double.Parse(parts[2], CultureInfo.InvariantCulture);
+            double max = double.Parse(parts[3], CultureInfo.InvariantCulture);
+            Console.WriteLine($"an unchanging picture (level 1 at rest) over {frames} frames: p50 {p50:F2} ms, p99 {p99:F2} ms ({p99 / p50:F2}x), max {max:F2} ms ({max / p50:F2}x)");
+            return (p50, p99, max);
+        }
+        throw new InvalidOperationException($"the still run printed no result:\n{output}");
     }
 
     /// <summary>The frame times of a long scripted window run across the levels, in a child of its own.</summary>
@@ -294,6 +320,7 @@ internal static class DesktopBench
         "copy-start" => DesktopPlay.FirstFrame(),
         "pacing" => DesktopPlay.Pacing(platforms),
         "cards" => CardCost.Run(),
+        "still" => CardCost.Still(platforms),
         _ => 2,
     };
 
