@@ -159,6 +159,33 @@ public class BackendPartsTests
         Assert.Equal(allowed, TextureCache.Resolve(root, path) is not null);
     }
 
+    // a picture read ahead on another core: its pixels with their smaller levels, or the line the log gets
+    [Theory]
+    [InlineData("Pictures/guide-mouse-up.png", null)]
+    [InlineData("Pictures/no-such.png", "Picture 'Pictures/no-such.png' is not in the content folder")]
+    [InlineData("../scenes.json", "Picture '../scenes.json' is not in the content folder")]
+    [InlineData("scenes.json", "Picture 'scenes.json' could not be read")]
+    public void A_picture_is_decoded_with_its_smaller_levels_without_the_window(string path, string? problem)
+    {
+        var decoded = TextureCache.Decode(Skyhop.Desktop.Tests.Program.ProgramRun.RepositoryContent(), path);
+        try
+        {
+            Assert.Equal(problem, decoded.Problem);
+            if (problem is null)
+            {
+                Assert.Equal(256, decoded.Image.Width);
+                // 256, 128, ... 1: nine levels, all RGBA.
+                Assert.Equal(9, decoded.Image.Mipmaps);
+                Assert.Equal(Raylib_cs.PixelFormat.UncompressedR8G8B8A8, decoded.Image.Format);
+            }
+        }
+        finally
+        {
+            if (decoded.Problem is null)
+                Raylib_cs.Raylib.UnloadImage(decoded.Image);
+        }
+    }
+
     [Theory]
     [InlineData("{\"width\": 1600, \"height\": 900}", 1600, 900)]
     [InlineData("{\"width\": 100, \"height\": 900}", 1280, 720)]
