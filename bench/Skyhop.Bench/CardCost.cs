@@ -92,6 +92,28 @@ internal static class CardCost
         return 0;
     }
 
+    /// <summary>
+    /// The spread of this machine under an unchanging picture: level 1 at rest with no screen up, each of
+    /// <paramref name="frames"/> frames timed as the pacing run times them. What the pacing run shows
+    /// beyond this is the game's.
+    /// </summary>
+    public static int Still(int frames)
+    {
+        using var game = new DesktopPlay.WindowGame();
+        for (int f = 0; f < 120; f++)
+            Frame(game);
+        game.Runtime.Scenes.FindByTag("MainScreen")!.SetActive(false);
+        for (int f = 0; f < Warm; f++)
+            Frame(game);
+        var times = new double[frames];
+        for (int f = 0; f < frames; f++)
+            times[f] = Frame(game);
+        Array.Sort(times);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"still {times[frames / 2]:F4} {times[(int)(frames * 0.99)]:F4} {times[^1]:F4}"));
+        return 0;
+    }
+
     private static double Frame(DesktopPlay.WindowGame game)
     {
         long start = Stopwatch.GetTimestamp();

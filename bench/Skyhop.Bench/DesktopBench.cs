@@ -34,6 +34,11 @@ internal static class DesktopBench
             PrintPacing(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : DesktopPlay.PacingFrames);
             return 0;
         }
+        if (args[0] == "still")
+        {
+            PrintStill(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : StillFrames);
+            return 0;
+        }
         if (args[0] == "cards")
         {
             Console.Write(RunChild("cards", 0).Output);
@@ -90,6 +95,9 @@ internal static class DesktopBench
 
     private const int Starts = 7;
 
+    /// <summary>A minute of frames at 60 Hz.</summary>
+    public const int StillFrames = 3_600;
+
     /// <summary>The engine's window frame at 100 platforms with 4x anti-aliasing and without, alternating runs.</summary>
     public static (double FourX, double Off, string Renderer) AntiAliasingCost()
     {
@@ -121,26 +129,47 @@ internal static class DesktopBench
         var first = new List<double>();
         var bareFirst = new List<double>();
         var bareLeanFirst = new List<double>();
+        var copyFirst = new List<double>();
         var whole = new List<double>();
         var bareWhole = new List<double>();
         for (int round = 0; round < runs; round++)
         {
             var (f, _) = RunChildTimed("game-start", 0);
             first.Add(f);
+            copyFirst.Add(RunChildTimed("copy-start", 0).FirstFrameMs);
             var (bf, bw) = RunChildTimed("bare-start", 0);
             bareFirst.Add(bf);
             bareWhole.Add(bw);
-            // The same program spared the compose table, as the game spares itself: what is left between the
-            // two is the game's own cost.
-            var (lf, _) = RunChildTimed("bare-start", 0, (ComposeTable.Variable, ComposeTable.Empty));
+            // The same program with the environment the game opens its window in (no compose table, no 10-bit
+            // configurations): what is left between the two is the game's own cost.
+            var (lf, _) = RunChildTimed("bare-start", 0, OpeningVariables());
             bareLeanFirst.Add(lf);
             whole.Add(RunGameOnce());
         }
         double g = Median(first), b = Median(bareFirst), lean = Median(bareLeanFirst), gw = Median(whole), bw2 = Median(bareWhole);
-        Console.WriteLine($"start, real content to the first frame (ms, median of {runs}): game {g:F0}, minimal window program {b:F0}, ratio {g / b:F3} (target <= 1.15)");
-        Console.WriteLine($"  the minimal program without the window's compose table, which the game leaves out: {lean:F0}, ratio {g / lean:F3}");
+        Console.WriteLine($"start, real content to the first frame (ms, median of {runs}): the game's program {g:F0}, minimal window program {b:F0}, ratio {g / b:F3} (target <= 1.15)");
+        Console.WriteLine($"  the bench's copy of the game's set-up, without the command line and the log file: {Median(copyFirst):F0}, ratio {Median(copyFirst) / b:F3}");
+        Console.WriteLine($"  the minimal program opening its window as the game does (no compose table, no 10-bit configurations): {lean:F0}, ratio {g / lean:F3}");
         Console.WriteLine($"start, whole process to exit (ms, median of {runs}): game --frames 1 {gw:F0}, minimal window program {bw2:F0}, ratio {gw / bw2:F3}");
         return (g, b, gw, bw2, lean);
+    }
+
+    /// <summary>The frame times of an unchanging picture in the game's window, in a child of its own: the machine's own spread.</summary>
+    public static (double P50, double P99, double Max) PrintStill(int frames)
+    {
+        var (output, _) = RunChild("still", frames);
+        foreach (var line in output.Split('\n'))
+        {
+            if (!line.StartsWith("still ", StringComparison.Ordinal))
+                continue;
+            var parts = line.Split(' ');
+            double p50 = double.Parse(parts[1], CultureInfo.InvariantCulture);
+            double p99 = double.Parse(parts[2], CultureInfo.InvariantCulture);
+            double max = double.Parse(parts[3], CultureInfo.InvariantCulture);
+            Console.WriteLine($"an unchanging picture (level 1 at rest) over {frames} frames: p50 {p50:F2} ms, p99 {p99:F2} ms ({p99 / p50:F2}x), max {max:F2} ms ({max / p50:F2}x)");
+            return (p50, p99, max);
+        }
+        throw new InvalidOperationException($"the still run printed no result:\n{output}");
     }
 
     /// <summary>The frame times of a long scripted window run across the levels, in a child of its own.</summary>
@@ -169,10 +198,18 @@ internal static class DesktopBench
         throw new InvalidOperationException($"the pacing run printed no result:\n{output}");
     }
 
-    private static (double FirstFrameMs, double WholeMs) RunChildTimed(string kind, int platforms, (string Name, string Value)? variable = null)
+    /// <summary>What the game's window opening sets in an environment that has none of it.</summary>
+    private static Dictionary<string, string> OpeningVariables()
+    {
+        var set = new Dictionary<string, string>();
+        OpeningEnvironment.SetWhileOpening(_ => null, (name, value) => set[name] = value);
+        return set;
+    }
+
+    private static (double FirstFrameMs, double WholeMs) RunChildTimed(string kind, int platforms, Dictionary<string, string>? variables = null)
     {
         var clock = Stopwatch.StartNew();
-        var (_, first) = RunChild(kind, platforms, variable);
+        var (_, first) = RunChild(kind, platforms, variables);
         return (first, clock.Elapsed.TotalMilliseconds);
     }
 
@@ -233,7 +270,7 @@ internal static class DesktopBench
         return firstFrameMs;
     }
 
-    private static (string Output, double FirstFrameMs) RunChild(string kind, int platforms, (string Name, string Value)? variable = null)
+    private static (string Output, double FirstFrameMs) RunChild(string kind, int platforms, Dictionary<string, string>? variables = null)
     {
         // Both sides start through the same host, as the game's own program does.
         var start = new ProcessStartInfo(DotnetHost())
@@ -250,8 +287,8 @@ internal static class DesktopBench
         // two sides comparable on a machine that is busy with other work.
         if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null)
             start.Environment["LP_NUM_THREADS"] = "4";
-        if (variable is { } v)
-            start.Environment[v.Name] = v.Value;
+        foreach (var (name, value) in variables ?? [])
+            start.Environment[name] = value;
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };
@@ -279,9 +316,11 @@ internal static class DesktopBench
         "engine-start" => EngineLoop(platforms, 1),
         "bare-start" => MinimalFirstFrame(),
         "bare-flat" => BareLoop(platforms, Warmup + Measured, withSky: false),
-        "game-start" => DesktopPlay.FirstFrame(),
+        "game-start" => DesktopPlay.ProgramFirstFrame(),
+        "copy-start" => DesktopPlay.FirstFrame(),
         "pacing" => DesktopPlay.Pacing(platforms),
         "cards" => CardCost.Run(),
+        "still" => CardCost.Still(platforms),
         _ => 2,
     };
 

@@ -20,7 +20,35 @@ internal static class DesktopPlay
     public const double RefreshMs = 1000.0 / 60.0;
     private const int FramesPerLevel = 3_000;
 
-    /// <summary>Opens the game on its first scene, shows one frame, says so on standard output and quits.</summary>
+    /// <summary>
+    /// The game's own program as a player starts it (its command line, the display check, the player's
+    /// folders, the window and the runtime built side by side), on a fresh data folder: says so on
+    /// standard output once its first frame is shown, then quits as the program does.
+    /// </summary>
+    public static int ProgramFirstFrame()
+    {
+        string data = Path.Combine(Path.GetTempPath(), $"skyhop-bench-{Environment.ProcessId}-{Environment.TickCount64}");
+        try
+        {
+            var options = Skyhop.Desktop.Cli.CommandLine.Parse(["--frames", "1", "--data-dir", data], Console.Out, Console.Error, out int code);
+            if (options is null)
+                return code;
+            using var app = new GameApp(options, Console.Error) { FirstFrameShown = static () => Console.WriteLine("first-frame") };
+            return app.Run();
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>The bench's copy of the program's set-up (no command line, no log file) to its first frame.</summary>
     public static int FirstFrame()
     {
         using var game = new WindowGame();

@@ -30,6 +30,7 @@ public static class Program
             case "desktop-child":
             case "pacing":
             case "cards":
+            case "still":
             case "start":
                 return DesktopBench.Run(args);
             default:
@@ -44,9 +45,10 @@ public static class Program
                 Console.WriteLine("  text      window frames of 1,000 rich-text characters animated against still (needs a display)");
                 Console.WriteLine("  screens   allocation per frame of level 1's main and level-complete screens in the window (needs a display)");
                 Console.WriteLine("  pacing    frame times of a 36,000-frame scripted window run across the levels: p50, p99, max, the worst frame's cause (needs a display)");
+                Console.WriteLine("  still     frame times of an unchanging picture in the window: the machine's own spread, beside pacing (needs a display)");
                 Console.WriteLine("  cards     what a result card costs a window frame, with and without its shade and shadow (needs a display)");
                 Console.WriteLine("  shades    the screens under a window-wide shade with it folded and as a pass of its own, compared (needs a display)");
-                Console.WriteLine("  start     the real game's start against a minimal window program, whole processes (needs a display)");
+                Console.WriteLine("  start     the game's own program to its first frame against a minimal window program, whole processes (needs a display)");
                 Console.WriteLine("  desktop   the window's frame time, allocation and start-up beside a bare drawing loop (needs a display)");
                 return args.Length == 0 ? 0 : 2;
         }
@@ -64,7 +66,7 @@ public static class Program
         {
             var (g, b, gw, bw, lean) = DesktopBench.PrintStart(7);
             Table.Add("start: real content to the first frame (ms, median of 7)", g, "minimal window program", b, "<= 1.15");
-            Table.Add("start: the same, against the minimal program without the compose table the game leaves out", g, "minimal program, no compose table", lean, "");
+            Table.Add("start: the same, against the minimal program opening its window as the game does", g, "minimal program, same opening environment", lean, "");
             Table.Add("start: whole process to exit (ms, median of 7)", gw, "minimal window program", bw, "");
             var aa = DesktopBench.AntiAliasingCost();
             Table.Add($"window frame with 4x anti-aliasing (ms, {aa.Renderer})", aa.FourX, "the same frame without", aa.Off, "off by default here");
@@ -72,6 +74,9 @@ public static class Program
             Table.Add($"frame pacing p99 (ms, {pacing} frames)", p99, "p50", p50, "<= 1.25");
             Table.Add($"frame pacing max after the first ten (ms; {worst})", max, "p50", p50, "<= 2");
             Table.Add("frames late on a 60 Hz display (over one refresh, after the first ten)", missed, "frames", pacing - 10, "");
+            var (s50, s99, smax) = DesktopBench.PrintStill(DesktopBench.StillFrames);
+            Table.Add($"this machine's own spread: an unchanging picture's p99 (ms, {DesktopBench.StillFrames} frames)", s99, "p50", s50, "");
+            Table.Add("this machine's own spread: the same picture's max", smax, "p50", s50, "");
         }
         Table.Print();
         return failed;

@@ -33,6 +33,9 @@ public sealed class GameApp : IDisposable
 
     public Runtime? Runtime { get; private set; }
 
+    /// <summary>Called once the window has shown its first frame (the start bench times the program to there).</summary>
+    internal Action? FirstFrameShown { get; init; }
+
     public int Run()
     {
         // Without a display the graphics library would take the process down; say so and stop first.
@@ -63,6 +66,7 @@ public sealed class GameApp : IDisposable
 
     public void Dispose()
     {
+        DisplayCheck.Release();
         for (int i = _owned.Count - 1; i >= 0; i--)
         {
             try
@@ -273,6 +277,11 @@ public sealed class GameApp : IDisposable
             _err.WriteLine($"skyhop: the window could not be opened: {e.Message}");
             return Failed;
         }
+        finally
+        {
+            // The window has its own connection to the display now, or will have none.
+            DisplayCheck.Release();
+        }
         if (backend is null)
             return Failed;
         _owned.Add(backend);
@@ -293,6 +302,8 @@ public sealed class GameApp : IDisposable
             // same script then plays the same game in a window as it does headless.
             float elapsed = backend.NextFrameTime();
             runtime.RunFrame(script is null ? elapsed : HeadlessHost.DefaultFrameTime);
+            if (frame == 0)
+                FirstFrameShown?.Invoke();
             frame++;
             if (NothingToPlay(runtime) || TraceFailed(final: false))
                 return Failed;

@@ -3,11 +3,14 @@ using Skyhop.Engine;
 namespace Skyhop.Desktop;
 
 /// <summary>
-/// Collects the heap once, in the first scene load after start-up. What start-up made and keeps for the
-/// whole run (the scenes' templates, fonts, glyph atlases) then moves to the oldest generation in a frame
-/// that is a load's anyway, and start-up's garbage goes with it. Left alone, the second collection of the
-/// run comes at some moment of play and is a longer one that moves start-up's data on; after this, the
-/// collections of play are the young generation's short ones.
+/// Collects the young generations once, in the first scene load after start-up. What start-up made and
+/// keeps for the whole run (the scenes' templates, fonts, glyph atlases) then moves to the oldest
+/// generation in a frame that is a load's anyway, and start-up's garbage goes with it. Left alone, a later
+/// collection of the run comes in some load of play and is a longer one that moves start-up's data on;
+/// after this, the collections of play are the young generation's short ones.
+/// The collections start-up's own work sets off in its first frames (the levels read on another core)
+/// have already moved most of that data to the middle generation, so collecting the two young ones is
+/// enough to finish the move: under a millisecond, where a full collection took about five.
 /// </summary>
 internal sealed class HeapSettling
 {
@@ -33,6 +36,6 @@ internal sealed class HeapSettling
         if (_runtime.Clock.Frame < StartUpFrames)
             return;
         _runtime.Scenes.Loaded -= OnLoaded;
-        GC.Collect();
+        GC.Collect(1);
     }
 }

@@ -45,34 +45,67 @@ public class BackendPartsTests
             Assert.Equal(new[] { "/run/user/1000/" + wayland }, askedSocket);
     }
 
-    // what the player's environment has, whether it is set for the window's opening
-    [Theory]
-    [InlineData(null, true)]
-    [InlineData("", true)]
-    [InlineData("/home/player/.XCompose", false)]
-    public void The_compose_table_is_emptied_only_when_the_player_chose_none(string? chosen, bool skipped)
+    [Fact]
+    public void The_display_check_keeps_its_connection_until_the_window_has_its_own()
     {
-        var env = new Dictionary<string, string?> { [ComposeTable.Variable] = chosen };
-        bool did = ComposeTable.SkipWhileOpening(name => env.GetValueOrDefault(name), (name, value) => env[name] = value);
+        // An X server with no other client resets itself when the check's connection goes, and the window
+        // would wait for that; so the connection stays open until it is released.
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return;
+        Assert.Null(DisplayCheck.Unanswered());
+        Assert.True(DisplayCheck.Holding);
+        DisplayCheck.Release();
+        Assert.False(DisplayCheck.Holding);
+        DisplayCheck.Release();
+        Assert.False(DisplayCheck.Holding);
+    }
 
-        Assert.Equal(skipped, did);
-        Assert.Equal(skipped ? ComposeTable.Empty : chosen, env[ComposeTable.Variable]);
+    // what the player's environment has, then what the window's opening finds in it
+    [Theory]
+    [InlineData(null, null, null, "/dev/null", "false", "silent")]
+    [InlineData("", "", "", "/dev/null", "false", "silent")]
+    [InlineData("/home/player/.XCompose", null, null, "/home/player/.XCompose", "false", "silent")]
+    // A player who chose the 10-bit option reads the driver's notice of it, as they would without the game.
+    [InlineData(null, "true", null, "/dev/null", "true", null)]
+    [InlineData(null, null, "flush", "/dev/null", "false", "flush")]
+    public void The_opening_sets_only_what_the_player_left_unset(
+        string? compose, string? tenBit, string? messages, string expectCompose, string expectTenBit, string? expectMessages)
+    {
+        var env = new Dictionary<string, string?>
+        {
+            [OpeningEnvironment.ComposeTable] = compose,
+            [OpeningEnvironment.TenBitConfigs] = tenBit,
+            [OpeningEnvironment.DriverMessages] = messages,
+        };
+        var before = new Dictionary<string, string?>(env);
+        var set = OpeningEnvironment.SetWhileOpening(name => env.GetValueOrDefault(name), (name, value) => env[name] = value);
+
+        Assert.Equal(expectCompose, env[OpeningEnvironment.ComposeTable]);
+        Assert.Equal(expectTenBit, env[OpeningEnvironment.TenBitConfigs]);
+        Assert.Equal(expectMessages, env[OpeningEnvironment.DriverMessages]);
+        // What is named for taking back is exactly what changed.
+        Assert.Equal(env.Keys.Where(k => env[k] != before[k]).OrderBy(k => k), set.OrderBy(k => k));
     }
 
     [Fact]
-    public void The_emptied_compose_table_is_gone_again_after_the_window_opens()
+    public void What_the_opening_set_is_gone_again_after_the_window_opens()
     {
         if (!OperatingSystem.IsLinux())
             return;
-        string? own = ComposeTable.ReadNative();
-        bool did = ComposeTable.SkipWhileOpening();
-        string? during = ComposeTable.ReadNative();
-        ComposeTable.Restore(did);
+        string[] names = [OpeningEnvironment.ComposeTable, OpeningEnvironment.TenBitConfigs, OpeningEnvironment.DriverMessages];
+        var own = names.ToDictionary(n => n, OpeningEnvironment.ReadNative);
+        var set = OpeningEnvironment.SetWhileOpening();
+        var during = names.ToDictionary(n => n, OpeningEnvironment.ReadNative);
+        OpeningEnvironment.Restore(set);
 
-        // A table chosen in the environment the tests run in is kept as it is.
-        Assert.Equal(string.IsNullOrEmpty(own), did);
-        Assert.Equal(did ? ComposeTable.Empty : own, during);
-        Assert.Equal(did ? null : own, ComposeTable.ReadNative());
+        foreach (string name in names)
+        {
+            // A value chosen in the environment the tests run in is kept as it is.
+            Assert.Equal(string.IsNullOrEmpty(own[name]) ? null : own[name], set.Contains(name) ? null : OpeningEnvironment.ReadNative(name));
+            Assert.Equal(set.Contains(name), string.IsNullOrEmpty(own[name]) && !string.IsNullOrEmpty(during[name]));
+        }
+        if (string.IsNullOrEmpty(own[OpeningEnvironment.ComposeTable]))
+            Assert.Equal(OpeningEnvironment.EmptyComposeTable, during[OpeningEnvironment.ComposeTable]);
     }
 
     [Theory]
@@ -124,6 +157,33 @@ public class BackendPartsTests
     {
         string root = Path.Combine(Path.GetTempPath(), "skyhop-content");
         Assert.Equal(allowed, TextureCache.Resolve(root, path) is not null);
+    }
+
+    // a picture read ahead on another core: its pixels with their smaller levels, or the line the log gets
+    [Theory]
+    [InlineData("Pictures/guide-mouse-up.png", null)]
+    [InlineData("Pictures/no-such.png", "Picture 'Pictures/no-such.png' is not in the content folder")]
+    [InlineData("../scenes.json", "Picture '../scenes.json' is not in the content folder")]
+    [InlineData("scenes.json", "Picture 'scenes.json' could not be read")]
+    public void A_picture_is_decoded_with_its_smaller_levels_without_the_window(string path, string? problem)
+    {
+        var decoded = TextureCache.Decode(Skyhop.Desktop.Tests.Program.ProgramRun.RepositoryContent(), path);
+        try
+        {
+            Assert.Equal(problem, decoded.Problem);
+            if (problem is null)
+            {
+                Assert.Equal(256, decoded.Image.Width);
+                // 256, 128, ... 1: nine levels, all RGBA.
+                Assert.Equal(9, decoded.Image.Mipmaps);
+                Assert.Equal(Raylib_cs.PixelFormat.UncompressedR8G8B8A8, decoded.Image.Format);
+            }
+        }
+        finally
+        {
+            if (decoded.Problem is null)
+                Raylib_cs.Raylib.UnloadImage(decoded.Image);
+        }
     }
 
     [Theory]

@@ -51,6 +51,50 @@ public class ScenePreparerTests
     }
 
     [Fact]
+    public void A_picture_still_being_read_waits_while_the_texts_go_on()
+    {
+        var font = Font.LoadFile(Path.Combine(ProgramRun.RepositoryContent(), "Fonts", "Fredoka_400Regular.ttf"));
+        var picture = new Picture("Pictures/guide.png", 4, 4);
+        var host = new HeadlessHost();
+        host.Use(scene =>
+        {
+            var canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var screen = scene.CreateObject("Guide", parent: canvas);
+            screen.SetActive(false);
+            scene.CreateObject("Picture", parent: screen).AddComponent<Image>().picture = picture;
+            var text = scene.CreateObject("Text", parent: screen).AddComponent<TextElement>();
+            text.font = font;
+            text.fontSize = 40;
+            text.text = "Hold";
+        });
+        host.Step();
+        var asked = new List<Picture>();
+        var loaded = new List<Picture>();
+        bool read = false;
+        var preparer = new ScenePreparer();
+
+        Func<Picture, bool> reader = p => { asked.Add(p); return read; };
+        // The load's frame is left alone.
+        preparer.Step(host.Runtime, loaded.Add, budgetMs: 1000, readPicture: reader);
+        Assert.Empty(asked);
+        Assert.Equal(0, font.Atlas.Version);
+
+        // The next starts the reading; unread, the picture waits, and the text is prepared all the same.
+        for (int i = 0; i < 5; i++)
+            preparer.Step(host.Runtime, loaded.Add, budgetMs: 1000, readPicture: reader);
+        Assert.Equal(picture, asked[0]);
+        Assert.Empty(loaded);
+        Assert.True(font.Atlas.Version > 0);
+        Assert.False(preparer.Done);
+
+        read = true;
+        preparer.Step(host.Runtime, loaded.Add, budgetMs: 1000, readPicture: _ => read);
+        Assert.Equal([picture], loaded);
+        Assert.True(preparer.Done);
+    }
+
+    [Fact]
     public void A_hidden_cards_big_title_has_its_glyphs_drawn_before_it_shows_and_showing_it_adds_none()
     {
         var font = Font.LoadFile(Path.Combine(ProgramRun.RepositoryContent(), "Fonts", "Fredoka_600SemiBold.ttf"));

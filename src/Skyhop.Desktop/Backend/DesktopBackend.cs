@@ -125,6 +125,9 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
         var warmed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var builder = new Thread(() =>
         {
+            // The pool's first work item pays for the pool's start, about 2 ms: on this thread, which is
+            // done well before the window is open, rather than on the window's.
+            ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
             // Play's code (the physics above all) compiles on a third core meanwhile, well before the
             // warm-up below first steps the physics.
             PlayWarmUp.Start();
@@ -156,9 +159,6 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
             Name = "Runtime build",
         };
         builder.Start();
-        // The builder's first task would start the thread pool on its own time, which is the start's
-        // longer path; this thread has some to spare before the window system keeps it busy.
-        ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
         bool opened = false;
         try
         {
@@ -203,14 +203,14 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
         if (options.VSync)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        bool composeSkipped = ComposeTable.SkipWhileOpening();
+        var openingSet = OpeningEnvironment.SetWhileOpening();
         try
         {
             Raylib.InitWindow(width, height, options.Title);
         }
         finally
         {
-            ComposeTable.Restore(composeSkipped);
+            OpeningEnvironment.Restore(openingSet);
         }
         if (!Raylib.IsWindowReady())
         {

@@ -6,7 +6,11 @@ namespace Skyhop.Desktop.Backend;
 /// <summary>
 /// Whether a window can be opened at all. The graphics library takes the whole process down when it
 /// finds no display, or a display that does not answer, so the program asks first: a named X display is
-/// opened and closed again, a Wayland display's socket is connected to.
+/// opened, a Wayland display's socket is connected to.
+/// The X connection is kept until the window's own is open (<see cref="Release"/>). An X server resets
+/// itself when its last client goes, which takes it some 30 ms before it answers the next one: on a
+/// display with no other client (a session that runs only the game, a virtual screen), closing the
+/// check's connection at once would make the window wait for that.
 /// </summary>
 public static class DisplayCheck
 {
@@ -45,37 +49,68 @@ public static class DisplayCheck
     internal static string WaylandSocket(string name, string? runtimeDir) =>
         Path.IsPathRooted(name) || string.IsNullOrEmpty(runtimeDir) ? name : Path.Combine(runtimeDir, name);
 
+    private static readonly object HeldLock = new();
+    private static IntPtr _heldLibrary;
+    private static IntPtr _heldConnection;
+    private static IntPtr _heldClose;
+
+    /// <summary>Whether the check keeps an X connection open.</summary>
+    internal static bool Holding
+    {
+        get
+        {
+            lock (HeldLock)
+                return _heldConnection != IntPtr.Zero;
+        }
+    }
+
+    /// <summary>Closes the X connection the check kept open, if any; once the window is open, or when it will not be.</summary>
+    public static unsafe void Release()
+    {
+        lock (HeldLock)
+        {
+            if (_heldConnection != IntPtr.Zero)
+                ((delegate* unmanaged<IntPtr, int>)_heldClose)(_heldConnection);
+            if (_heldLibrary != IntPtr.Zero)
+                NativeLibrary.Free(_heldLibrary);
+            _heldConnection = _heldClose = _heldLibrary = IntPtr.Zero;
+        }
+    }
+
     /// <summary>True or false when the X library could ask the display; null when there is no X library to ask with.</summary>
     private static bool? XAnswers(string display)
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out var library))
             return null;
-        try
-        {
-            if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open)
-                || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close))
-                return null;
-            return Ask(open, close, display);
-        }
-        finally
+        if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open)
+            || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close))
         {
             NativeLibrary.Free(library);
+            return null;
         }
+        IntPtr connection = Open(open, display);
+        if (connection == IntPtr.Zero)
+        {
+            NativeLibrary.Free(library);
+            return false;
+        }
+        lock (HeldLock)
+        {
+            // A second check's connection replaces the first's.
+            Release();
+            _heldLibrary = library;
+            _heldConnection = connection;
+            _heldClose = close;
+        }
+        return true;
     }
 
-    private static unsafe bool Ask(IntPtr open, IntPtr close, string display)
+    private static unsafe IntPtr Open(IntPtr open, string display)
     {
         var openDisplay = (delegate* unmanaged<byte*, IntPtr>)open;
-        var closeDisplay = (delegate* unmanaged<IntPtr, int>)close;
         byte[] name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
         fixed (byte* p = name)
-        {
-            IntPtr connection = openDisplay(p);
-            if (connection == IntPtr.Zero)
-                return false;
-            closeDisplay(connection);
-            return true;
-        }
+            return openDisplay(p);
     }
 
     private static bool WaylandAnswers(string socketPath)

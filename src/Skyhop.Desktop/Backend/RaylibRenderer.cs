@@ -16,6 +16,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<Camera> _cameras = new();
     private readonly ScenePreparer _preparer = new();
     private readonly Action<Picture> _loadPicture;
+    private readonly Func<Picture, bool> _readPicture;
 
     static RaylibRenderer()
     {
@@ -28,6 +29,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         Textures = new TextureCache(contentRoot, log);
         _loadPicture = picture => Textures.Get(picture);
+        _readPicture = picture => Textures.Read(picture);
         Scene = new SceneRenderer(Textures);
         Ui = new UiRenderer(Textures);
         Scene.Load(log);
@@ -52,7 +54,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public void Render(Runtime runtime)
     {
         LastStages.Start = Stopwatch.GetTimestamp();
-        _preparer.Step(runtime, _loadPicture, PrepareBudgetMs);
+        _preparer.Step(runtime, _loadPicture, PrepareBudgetMs, _readPicture);
         LastStages.Prepared = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Multisample?.Begin();

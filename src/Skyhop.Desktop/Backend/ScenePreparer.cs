@@ -9,7 +9,8 @@ namespace Skyhop.Desktop.Backend;
 /// (a result card's big title) drawn, and their pictures made into textures. Otherwise the frame that
 /// first shows a screen, such as a guide full of words at a large size, would do all of that at once and
 /// stall for a tenth of a second. Glyphs are drawn one at a time, so even one long text is spread over
-/// several frames; the frame of the load itself, busy enough, is left alone.
+/// several frames; the frame of the load itself, busy enough, is left alone. Pictures are read on
+/// another core from the load on, and made into textures once read; texts go on meanwhile.
 /// </summary>
 internal sealed class ScenePreparer
 {
@@ -22,11 +23,13 @@ internal sealed class ScenePreparer
     private int _nextImage;
     private int _nextChar;
     private bool _loadFrame;
+    private bool _picturesAsked;
 
     /// <summary>True once everything of the active scene has been prepared.</summary>
     public bool Done => _nextText >= _texts.Count && _nextLabel >= _labels.Count && _nextImage >= _images.Count;
 
-    public void Step(Runtime runtime, Action<Picture> loadPicture, double budgetMs)
+    /// <param name="readPicture">Starts reading a picture ahead, once; true once it is read (null: always read).</param>
+    public void Step(Runtime runtime, Action<Picture> loadPicture, double budgetMs, Func<Picture, bool>? readPicture = null)
     {
         var scene = runtime.Scenes.Active;
         if (!ReferenceEquals(scene, _scene))
@@ -43,6 +46,7 @@ internal sealed class ScenePreparer
             _nextImage = 0;
             _nextChar = 0;
             _loadFrame = true;
+            _picturesAsked = false;
         }
         if (Done)
             return;
@@ -52,15 +56,35 @@ internal sealed class ScenePreparer
             return;
         }
         long start = Stopwatch.GetTimestamp();
+        if (!_picturesAsked && readPicture is not null)
+        {
+            _picturesAsked = true;
+            // All of the scene's pictures start reading at once, on the pool.
+            foreach (var image in _images)
+            {
+                if (image.picture is { } picture)
+                    readPicture(picture);
+            }
+        }
         long budget = (long)(budgetMs * Stopwatch.Frequency / 1000.0);
+        // A picture still being read holds the pictures back for this frame, not the texts.
+        bool picturesWait = false;
         // One piece at the least, however small the budget, so that the preparing always moves on.
         do
         {
-            if (_nextImage < _images.Count)
+            if (_nextImage < _images.Count && !picturesWait)
             {
-                var image = _images[_nextImage++];
-                if (!image.IsDestroyed && image.picture is not null)
-                    loadPicture(image.picture);
+                var image = _images[_nextImage];
+                if (!image.IsDestroyed && image.picture is { } picture)
+                {
+                    if (readPicture is not null && !readPicture(picture))
+                    {
+                        picturesWait = true;
+                        continue;
+                    }
+                    loadPicture(picture);
+                }
+                _nextImage++;
                 continue;
             }
             if (_nextText < _texts.Count)
@@ -76,6 +100,8 @@ internal sealed class ScenePreparer
                 }
                 continue;
             }
+            if (_nextLabel >= _labels.Count)
+                break;
             // Only the glyphs: a label lays itself out once shown, where its canvas and text are final.
             var label = _labels[_nextLabel];
             if (label.IsDestroyed || label.font is not { } labelFont || DrawNextGlyph(label.text, labelFont, label.LayoutPixelSize))

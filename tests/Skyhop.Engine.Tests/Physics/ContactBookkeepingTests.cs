@@ -1,0 +1,52 @@
+using System.Numerics;
+using Skyhop.Engine;
+
+namespace Skyhop.Engine.Tests.Physics;
+
+public class ContactBookkeepingTests
+{
+    [Fact]
+    public void The_physics_library_still_keeps_its_contact_tables_where_the_world_makes_them_ahead()
+    {
+        // Fails on a version of the library that keeps them otherwise: the reservation would then do nothing.
+        using var world = new Jitter2.World();
+        Assert.True(PhysicsWorld.ReserveContactTables(world));
+    }
+
+    [Fact]
+    public void A_ball_meeting_box_after_box_for_the_first_time_allocates_nothing_once_warm()
+    {
+        // The physics library files each touching pair under one of several tables by the pair's hash;
+        // a table that gets its first pair late would make its storage then, in the middle of play.
+        const int Boxes = 40;
+        var host = PhysicsFixture.Run(scene =>
+        {
+            for (int i = 0; i < Boxes; i++)
+                PhysicsFixture.Box(scene, "Box" + i, new Vector3(4f * i, 0f, 0f), new Vector3(2f, 1f, 2f));
+            PhysicsFixture.Ball(scene, new Vector3(0f, 2f, 0f));
+        });
+        host.Step();
+        var ball = host.Find("Ball")!;
+        long Land(int box)
+        {
+            ball.Transform.Position = new Vector3(4f * box, 1.5f, 0f);
+            ball.GetComponent<Body>()!.Velocity = Vector3.Zero;
+            host.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(40);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // The first landings fill what is kept for every pair (a spare contact, the ball's own list).
+        Land(0);
+        Land(1);
+        var allocating = new List<string>();
+        for (int box = 2; box < Boxes; box++)
+        {
+            long bytes = Land(box);
+            if (bytes != 0)
+                allocating.Add($"box {box}: {bytes} B");
+        }
+        Assert.Empty(allocating);
+    }
+}
