@@ -45,6 +45,9 @@ public static class CommandLine
 
     private const string VersionName = "--version";
 
+    // int.MaxValue written out, for the message only: formatting it cost every start more than reading all its words.
+    private const string MostFrames = "2147483647";
+
     /// <summary>
     /// Returns the options to run with, or null and the exit code when the run ends here
     /// (help, version, or a bad option).
@@ -87,7 +90,7 @@ public static class CommandLine
         string? framesText = values[Frames];
         int? frameCount = null;
         string? numberProblem = WholeNumber("--level", levelText, "the last level's number", out int? levelNumber)
-            ?? WholeNumber("--frames", framesText, int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), out frameCount);
+            ?? WholeNumber("--frames", framesText, MostFrames, out frameCount);
         if (numberProblem is not null)
         {
             error.WriteLine($"skyhop: {numberProblem}");
@@ -222,11 +225,16 @@ public static class CommandLine
         attached = null;
         if (!arg.StartsWith('-'))
             return arg;
-        int cut = arg.AsSpan().IndexOfAny('=', ':');
-        if (cut < 0)
-            return arg;
-        attached = arg[(cut + 1)..];
-        return arg[..cut];
+        // A plain loop: the vectorised search costs its first run more than all the words of a command line.
+        for (int i = 1; i < arg.Length; i++)
+        {
+            if (arg[i] is '=' or ':')
+            {
+                attached = arg[(i + 1)..];
+                return arg[..i];
+            }
+        }
+        return arg;
     }
 
     private static int Find(string name)
@@ -360,10 +368,10 @@ public static class CommandLine
         if (text is null)
             return null;
         string t = text.Trim();
-        bool digits = t.Length > 0 && t.All(char.IsAsciiDigit);
+        bool digits = t.Length > 0 && AllDigits(t);
         if (!digits || t.TrimStart('0').Length == 0)
             return $"{option} must be a whole number from 1 to {upTo} (got '{ContentExcerpt.Of(text)}')";
-        if (!int.TryParse(t, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
+        if (!TryReadDigits(t, out int n))
         {
             if (option == "--frames")
                 return $"{option} must be a whole number from 1 to {upTo} (got {ContentExcerpt.Of(t)})";
@@ -371,6 +379,34 @@ public static class CommandLine
         }
         value = n;
         return null;
+    }
+
+    // The text is known to be all digits: reading them here spares a start the first run of the culture-aware parser.
+    private static bool TryReadDigits(string digits, out int value)
+    {
+        long n = 0;
+        foreach (char c in digits)
+        {
+            n = n * 10 + (c - '0');
+            if (n > int.MaxValue)
+            {
+                value = 0;
+                return false;
+            }
+        }
+        value = (int)n;
+        return true;
+    }
+
+    // Not a query over the characters: that loads a library and runs its code for the first time on every start.
+    private static bool AllDigits(string t)
+    {
+        foreach (char c in t)
+        {
+            if (!char.IsAsciiDigit(c))
+                return false;
+        }
+        return true;
     }
 
     private static string? Check(LaunchOptions o)

@@ -86,6 +86,11 @@ public class CommandLineTests
         { ["--no-audio=True"], new LaunchOptions { NoAudio = true } },
         { ["--headless", "--frames=120", "--anti-aliasing=2x"], new LaunchOptions { Headless = true, Frames = 120, AntiAliasing = Backend.AntiAliasing.TwoX } },
         { ["--"], new LaunchOptions() },
+        // Whole numbers: spaces around and zeros in front are let pass, and a level past any there could be is
+        // kept as the largest number, for the game that knows the last level to refuse.
+        { ["--level", " 007 "], new LaunchOptions { Level = 7, LevelText = " 007 " } },
+        { ["--level", "99999999999"], new LaunchOptions { Level = int.MaxValue, LevelText = "99999999999" } },
+        { ["--headless", "--frames", "2147483647"], new LaunchOptions { Headless = true, Frames = int.MaxValue } },
     };
 
     [Theory]
@@ -121,6 +126,10 @@ public class CommandLineTests
         { ["--level="], "skyhop: --level must be a whole number from 1 to the last level's number (got '')" },
         { ["--frames", ""], "skyhop: --frames must be a whole number from 1 to 2147483647 (got '')" },
         { ["--data-dir="], "skyhop: --data-dir needs the name of a folder (got an empty one)" },
+        { ["--level", "000"], "skyhop: --level must be a whole number from 1 to the last level's number (got '000')" },
+        { ["--level", "+3"], "skyhop: --level must be a whole number from 1 to the last level's number (got '+3')" },
+        { ["--level", "\u0663"], "skyhop: --level must be a whole number from 1 to the last level's number (got '\u0663')" },
+        { ["--frames", "2147483648"], "skyhop: --frames must be a whole number from 1 to 2147483647 (got 2147483648)" },
         { ["--anti-aliasing="], "skyhop: --anti-aliasing is off, 2x or 4x (got )" },
     };
 
