@@ -13,6 +13,10 @@ public static class StatsCommand
     public const string Name = "stats";
 
     /// <summary>Whether the command line is this subcommand's: its name comes first.</summary>
+    /// <remarks>
+    /// Asked on every start of the game, which must not load the general parser: keep this class free of
+    /// static fields, and of anything else that would touch the parser's types before <see cref="Invoke"/>.
+    /// </remarks>
     public static bool Matches(string[] args) => args.Length > 0 && args[0] == Name;
 
     /// <summary>
