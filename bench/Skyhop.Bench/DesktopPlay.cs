@@ -30,11 +30,7 @@ internal static class DesktopPlay
         string data = Path.Combine(Path.GetTempPath(), $"skyhop-bench-{Environment.ProcessId}-{Environment.TickCount64}");
         try
         {
-            var options = Skyhop.Desktop.Cli.CommandLine.Parse(["--frames", "1", "--data-dir", data], Console.Out, Console.Error, out int code);
-            if (options is null)
-                return code;
-            using var app = new GameApp(options, Console.Error) { FirstFrameShown = static () => Console.WriteLine("first-frame") };
-            return app.Run();
+            return Skyhop.Desktop.Program.Run(["--frames", "1", "--data-dir", data], static () => Console.WriteLine("first-frame"));
         }
         finally
         {

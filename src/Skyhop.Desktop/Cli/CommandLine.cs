@@ -68,7 +68,7 @@ public static class CommandLine
         // Help is asked for to find out what went wrong, so it wins over a mistake beside it.
         if (help)
         {
-            bool terminal = ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected;
+            bool terminal = (output is ConsoleStream { IsStandardOutput: true } || ReferenceEquals(output, Console.Out)) && !Console.IsOutputRedirected;
             output.Write(HelpText(terminal ? Console.WindowWidth : 0));
             return null;
         }
