@@ -130,6 +130,10 @@ internal static class DesktopBench
         var bareFirst = new List<double>();
         var bareLeanFirst = new List<double>();
         var copyFirst = new List<double>();
+        var returningFirst = new List<double>();
+        // What a player's folder holds after a first run: the window size, the log, the analytics.
+        string returning = Path.Combine(Path.GetTempPath(), $"skyhop-bench-returning-{Environment.ProcessId}");
+        RunProgram(["--frames", "30", "--data-dir", returning]);
         var whole = new List<double>();
         var bareWhole = new List<double>();
         for (int round = 0; round < runs; round++)
@@ -137,6 +141,7 @@ internal static class DesktopBench
             var (f, _) = RunChildTimed("game-start", 0);
             first.Add(f);
             copyFirst.Add(RunChildTimed("copy-start", 0).FirstFrameMs);
+            returningFirst.Add(RunChildTimed("game-start", 0, new() { [DesktopPlay.ReturningVariable] = returning }).FirstFrameMs);
             var (bf, bw) = RunChildTimed("bare-start", 0);
             bareFirst.Add(bf);
             bareWhole.Add(bw);
@@ -148,6 +153,8 @@ internal static class DesktopBench
         }
         double g = Median(first), b = Median(bareFirst), lean = Median(bareLeanFirst), gw = Median(whole), bw2 = Median(bareWhole);
         Console.WriteLine($"start, real content to the first frame (ms, median of {runs}): the game's program {g:F0}, minimal window program {b:F0}, ratio {g / b:F3} (target <= 1.15)");
+        Console.WriteLine($"  the game's program on a returning player's folder (window size, log and analytics of a first run): {Median(returningFirst):F0}, ratio {Median(returningFirst) / b:F3}");
+        Directory.Delete(returning, recursive: true);
         Console.WriteLine($"  the bench's copy of the game's set-up, without the command line and the log file: {Median(copyFirst):F0}, ratio {Median(copyFirst) / b:F3}");
         Console.WriteLine($"  the minimal program opening its window as the game does (no compose table, no 10-bit configurations): {lean:F0}, ratio {g / lean:F3}");
         Console.WriteLine($"start, whole process to exit (ms, median of {runs}): game --frames 1 {gw:F0}, minimal window program {bw2:F0}, ratio {gw / bw2:F3}");
@@ -211,6 +218,28 @@ internal static class DesktopBench
         var clock = Stopwatch.StartNew();
         var (_, first) = RunChild(kind, platforms, variables);
         return (first, clock.Elapsed.TotalMilliseconds);
+    }
+
+    /// <summary>Runs the game's own program with these options, as a player starts it; throws when it fails.</summary>
+    private static void RunProgram(string[] options)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "skyhop.dll"));
+        foreach (string option in options)
+            start.ArgumentList.Add(option);
+        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null)
+            start.Environment["LP_NUM_THREADS"] = "4";
+        using var process = Process.Start(start)!;
+        process.StandardOutput.ReadToEnd();
+        process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"the game failed with {process.ExitCode}");
     }
 
     /// <summary>The game's own program, started the way a player starts it, for one frame.</summary>

@@ -20,14 +20,24 @@ internal static class DesktopPlay
     public const double RefreshMs = 1000.0 / 60.0;
     private const int FramesPerLevel = 3_000;
 
+    /// <summary>The folder a returning player's start copies: what an earlier run of the program left.</summary>
+    public const string ReturningVariable = "SKYHOP_BENCH_RETURNING";
+
     /// <summary>
     /// The game's own program as a player starts it (its command line, the display check, the player's
-    /// folders, the window and the runtime built side by side), on a fresh data folder: says so on
-    /// standard output once its first frame is shown, then quits as the program does.
+    /// folders, the window and the runtime built side by side), on a fresh data folder, or on a copy of a
+    /// returning player's (<see cref="ReturningVariable"/>): says so on standard output once its first
+    /// frame is shown, then quits as the program does.
     /// </summary>
     public static int ProgramFirstFrame()
     {
         string data = Path.Combine(Path.GetTempPath(), $"skyhop-bench-{Environment.ProcessId}-{Environment.TickCount64}");
+        if (Environment.GetEnvironmentVariable(ReturningVariable) is { Length: > 0 } returning)
+        {
+            Directory.CreateDirectory(data);
+            foreach (string file in Directory.GetFiles(returning))
+                File.Copy(file, Path.Combine(data, Path.GetFileName(file)));
+        }
         try
         {
             return Skyhop.Desktop.Program.Run(["--frames", "1", "--data-dir", data], static () => Console.WriteLine("first-frame"));

@@ -193,6 +193,18 @@ public class BackendPartsTests
     [InlineData("{\"width\": \"wide\", \"height\": 900}", 1280, 720)]
     [InlineData("[1600, 900]", 1280, 720)]
     [InlineData("not json", 1280, 720)]
+    // read by hand or by the general reader, alike
+    [InlineData("{\n  \"height\": 900,\n  \"width\": 1600\n}\n", 1600, 900)]
+    [InlineData("{\"width\": 1600, \"height\": 900, \"dpi\": 2}", 1600, 900)]
+    [InlineData("{\"width\": 1600, \"height\": 900, \"name\": \"big\"}", 1600, 900)]
+    [InlineData("{\"width\": 1600.0, \"height\": 900}", 1280, 720)]
+    [InlineData("{\"width\": 01600, \"height\": 900}", 1280, 720)]
+    [InlineData("{\"width\": -1600, \"height\": 900}", 1280, 720)]
+    [InlineData("{\"width\": 16000000, \"height\": 900}", 1280, 720)]
+    [InlineData("{\"width\": 1600, \"height\": 900,}", 1280, 720)]
+    [InlineData("{\"width\": 1600, \"height\": 900} extra", 1280, 720)]
+    [InlineData("{}", 1280, 720)]
+    [InlineData("", 1280, 720)]
     public void The_last_window_size_is_read_back_and_nonsense_gives_the_first_size(string content, int width, int height)
     {
         string path = Path.Combine(Path.GetTempPath(), "skyhop-window-" + Guid.NewGuid().ToString("N") + ".json");
@@ -207,6 +219,18 @@ public class BackendPartsTests
         }
     }
 
+    [Theory]
+    [InlineData("{\"width\": 1600, \"height\": 900}", true)]
+    [InlineData("{\"width\": 1600.5, \"height\": 900}", false)]
+    [InlineData("{\"width\": 1600, \"width\": 900}", false)]
+    [InlineData("{\"wi\\u0064th\": 1600, \"height\": 900}", false)]
+    [InlineData("{\"width\": 1600, \"height\": [900]}", false)]
+    [InlineData("[1600, 900]", false)]
+    public void Only_a_plain_flat_object_of_whole_numbers_is_read_by_hand(string content, bool byHand)
+    {
+        Assert.Equal(byHand, WindowSettings.ReadPlain(content) is not null);
+    }
+
     [Fact]
     public void A_saved_window_size_survives_the_round_trip_and_leaves_no_temporary_file()
     {
@@ -218,6 +242,8 @@ public class BackendPartsTests
             new WindowSettings(1440, 810).Save(path);
             new WindowSettings(1024, 640).Save(path);
             Assert.Equal(new WindowSettings(1024, 640), WindowSettings.Load(path));
+            // What the game writes is what it reads by hand at the next start.
+            Assert.Equal((1024, 640), WindowSettings.ReadPlain(File.ReadAllText(path)));
             Assert.Equal(["window.json"], Directory.GetFiles(dir).Select(Path.GetFileName));
         }
         finally

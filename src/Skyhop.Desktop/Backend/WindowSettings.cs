@@ -21,7 +21,12 @@ internal readonly record struct WindowSettings(int Width, int Height)
             return Default;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            string text = File.ReadAllText(path);
+            // The file as the game writes it is read by hand: the general reader's first use costs a start
+            // some fifteen milliseconds before its window can open. Anything else goes to the general reader.
+            if (ReadPlain(text) is { } plain)
+                return plain is (int plainWidth, int plainHeight) && IsSane(plainWidth) && IsSane(plainHeight) ? new WindowSettings(plainWidth, plainHeight) : Default;
+            using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             if (root.ValueKind == JsonValueKind.Object
                 && root.TryGetProperty("width", out var w) && w.ValueKind == JsonValueKind.Number && w.TryGetInt32(out int width)
@@ -35,6 +40,78 @@ internal readonly record struct WindowSettings(int Width, int Height)
         {
         }
         return Default;
+    }
+
+    /// <summary>
+    /// A flat object of plain names and whole numbers, as <see cref="Save"/> writes it: its width and height
+    /// (null for one that is missing), or null when the text is anything else, for the general reader.
+    /// </summary>
+    internal static (int? Width, int? Height)? ReadPlain(string text)
+    {
+        int i = 0;
+        int? width = null, height = null;
+        SkipSpace(text, ref i);
+        if (i >= text.Length || text[i++] != '{')
+            return null;
+        SkipSpace(text, ref i);
+        if (i < text.Length && text[i] == '}')
+            return End(text, i + 1, width, height);
+        while (true)
+        {
+            // "name"
+            if (i >= text.Length || text[i++] != '"')
+                return null;
+            int nameStart = i;
+            while (i < text.Length && char.IsAsciiLetter(text[i]))
+                i++;
+            if (i >= text.Length || text[i] != '"')
+                return null;
+            var name = text.AsSpan(nameStart, i - nameStart);
+            i++;
+            SkipSpace(text, ref i);
+            if (i >= text.Length || text[i++] != ':')
+                return null;
+            SkipSpace(text, ref i);
+            // A whole number of a few digits, nothing the general reader would read otherwise.
+            int digitsStart = i;
+            int value = 0;
+            while (i < text.Length && char.IsAsciiDigit(text[i]) && i - digitsStart < 6)
+                value = value * 10 + (text[i++] - '0');
+            if (i == digitsStart || (i < text.Length && (char.IsAsciiDigit(text[i]) || text[i] is '.' or 'e' or 'E')) || (text[digitsStart] == '0' && i - digitsStart > 1))
+                return null;
+            if (name.SequenceEqual("width"))
+            {
+                if (width is not null)
+                    return null;
+                width = value;
+            }
+            else if (name.SequenceEqual("height"))
+            {
+                if (height is not null)
+                    return null;
+                height = value;
+            }
+            SkipSpace(text, ref i);
+            if (i >= text.Length)
+                return null;
+            if (text[i] == '}')
+                return End(text, i + 1, width, height);
+            if (text[i++] != ',')
+                return null;
+            SkipSpace(text, ref i);
+        }
+    }
+
+    private static (int? Width, int? Height)? End(string text, int i, int? width, int? height)
+    {
+        SkipSpace(text, ref i);
+        return i == text.Length ? (width, height) : null;
+    }
+
+    private static void SkipSpace(string text, ref int i)
+    {
+        while (i < text.Length && text[i] is ' ' or '\t' or '\n' or '\r')
+            i++;
     }
 
     /// <summary>Writes the size through a temporary file, so a crash leaves the old file or the new one.</summary>

@@ -6,8 +6,8 @@ namespace Skyhop.Desktop.Cli;
 /// Standard output or standard error, opened the first time something is written to it. Opening the
 /// console's streams costs a process some ten milliseconds the first time (its assemblies, its encoding,
 /// its handles); a normal start writes nothing before its window is open, so the program hands these to
-/// its parts instead of the streams themselves, and <see cref="OpenAhead"/> opens the real ones on
-/// another core meanwhile.
+/// its parts instead of the streams themselves, and opens the real ones on another core meanwhile
+/// (<see cref="Open"/>).
 /// </summary>
 public sealed class ConsoleStream : TextWriter
 {
@@ -25,18 +25,11 @@ public sealed class ConsoleStream : TextWriter
     /// <summary>Whether this is standard output, as the help text asks to fit a terminal's width.</summary>
     public bool IsStandardOutput => !_error;
 
-    /// <summary>Opens both console streams on a thread of its own, so that the first line written finds them open.</summary>
-    public static void OpenAhead()
+    /// <summary>Opens both console streams, so that the first line written finds them open.</summary>
+    public static void Open()
     {
-        new Thread(static () =>
-        {
-            _ = Output.Stream;
-            _ = Error.Stream;
-        })
-        {
-            IsBackground = true,
-            Name = "Console opening",
-        }.Start();
+        _ = Output.Stream;
+        _ = Error.Stream;
     }
 
     // Read at each use, so that a host that redirects the console later is followed.
