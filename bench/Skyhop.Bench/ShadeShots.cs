@@ -7,8 +7,8 @@ namespace Skyhop.Bench;
 
 /// <summary>
 /// The game's screens, most of them under a window-wide shade, each saved twice from the same moment: with the
-/// shade folded into the draws beneath it, and drawn as a pass of its own with the library's default
-/// shader, as the frame was drawn before the fold. Prints how far the two pictures are apart, and how many
+/// shade folded into the draws beneath it, and drawn over them as a plain panel of its own, as the frame
+/// was drawn before the fold. Prints how far the two pictures are apart, and how many
 /// shader programs and draw calls the first frame and a frame of each screen drew with.
 /// </summary>
 internal static class ShadeShots
