@@ -16,6 +16,9 @@ internal sealed class BatchProgram : IDisposable
     /// <summary>Whether the program is there; without it the library's own draws the frame and corners stay square.</summary>
     public bool CutsCorners => _shader.Id != 0;
 
+    /// <summary>The OpenGL program; 0 when it did not compile.</summary>
+    internal uint ProgramId => _shader.Id;
+
     public void Load(Log log)
     {
         _shader = Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.BatchFragment);
