@@ -147,6 +147,8 @@ internal static class Shaders
     /// texture coordinates, which is linear across a quarter, and the corner's radius in its normal as
     /// (0, radius, -1); the library scales a normal to unit length, which keeps the ratio. Every other
     /// draw has a normal with no negative z (the library's own draws give (0, 0, 1)), which cuts nothing.
+    /// The radius is worked out per vertex and not interpolated: a software renderer fills the whole
+    /// window with this program, and every value it interpolates costs every pixel.
     /// </summary>
     public const string BatchVertex = """
         #version 330
@@ -159,13 +161,13 @@ internal static class Shaders
 
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragCorner;
+        flat out float fragRadius;
 
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragCorner = vertexNormal;
+            fragRadius = vertexNormal.z < 0.0 ? vertexNormal.y / -vertexNormal.z : 0.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -175,7 +177,7 @@ internal static class Shaders
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragCorner;
+        flat in float fragRadius;
 
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -186,11 +188,10 @@ internal static class Shaders
         {
             vec4 texel = texture(texture0, fragTexCoord);
             finalColor = texel * fragColor * colDiffuse;
-            if (fragCorner.z < 0.0)
+            if (fragRadius > 0.0)
             {
-                float radius = fragCorner.y / -fragCorner.z;
                 vec2 q = fragTexCoord;
-                float distance = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - radius;
+                float distance = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - fragRadius;
                 finalColor.a *= clamp(0.5 - distance, 0.0, 1.0);
             }
         }
