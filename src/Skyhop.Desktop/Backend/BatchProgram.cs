@@ -14,7 +14,13 @@ internal sealed class BatchProgram : IDisposable
     private Shader _shader;
 
     /// <summary>Whether the program is there; without it the library's own draws the frame and corners stay square.</summary>
-    public bool CutsCorners => _shader.Id != 0;
+    public bool CutsCorners => _shader.Id != 0 && Enabled;
+
+    /// <summary>
+    /// Off, the library's own program draws the frame and the corners stay square: for the benchmarks,
+    /// the cost of a frame to compare with. Changed between frames only.
+    /// </summary>
+    internal bool Enabled { get; set; } = true;
 
     /// <summary>The OpenGL program; 0 when it did not compile.</summary>
     internal uint ProgramId => _shader.Id;
@@ -35,7 +41,7 @@ internal sealed class BatchProgram : IDisposable
     /// </summary>
     public void Begin()
     {
-        if (_shader.Id != 0)
+        if (CutsCorners)
             Raylib.BeginShaderMode(_shader);
         // The normal is the library's state, kept from one vertex to the next: whatever comes now cuts nothing.
         Rlgl.Normal3f(0f, 0f, 1f);
@@ -44,7 +50,7 @@ internal sealed class BatchProgram : IDisposable
     /// <summary>Gives the batch back to the library's program, once what is in it is drawn.</summary>
     public void End()
     {
-        if (_shader.Id != 0)
+        if (CutsCorners)
             Raylib.EndShaderMode();
     }
 
