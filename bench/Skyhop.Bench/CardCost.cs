@@ -8,7 +8,9 @@ namespace Skyhop.Bench;
 /// What a result card costs a frame in the window, part by part: level 1's still picture with no screen
 /// up, then with the "Missed!" card and the win's card whole and without some of their parts (the
 /// window-wide shade, the card's soft shadow), and the whole card and the shade alone once more with the
-/// shade drawn as a pass of its own instead of folded into the draws beneath it. Each picture is drawn
+/// shade drawn as a pass of its own instead of folded into the draws beneath it, and play and the win's
+/// card drawn with the library's own program instead of the batch program (square corners, the same
+/// pixels otherwise): what the batch program costs a frame. Each picture is drawn
 /// for a while in turn, several rounds alternating, so that a drift of the machine hits them alike.
 /// </summary>
 internal static class CardCost
@@ -17,7 +19,7 @@ internal static class CardCost
     private const int Measured = 240;
     private const int Rounds = 3;
 
-    private sealed record Picture(string Name, string? Card, string[] Hidden, bool Unfolded = false);
+    private sealed record Picture(string Name, string? Card, string[] Hidden, bool Unfolded = false, bool LibraryProgram = false);
 
     private static readonly Picture[] Pictures =
     [
@@ -31,6 +33,8 @@ internal static class CardCost
         new("win card whole", "LevelText", []),
         new("win card without the window-wide shade", "LevelText", ["Shade"]),
         new("win card whole, shade as its own pass", "LevelText", [], Unfolded: true),
+        new("play, the library's program, square corners", null, [], LibraryProgram: true),
+        new("win card whole, the library's program", "LevelText", [], LibraryProgram: true),
     ];
 
     public static int Run()
@@ -59,6 +63,7 @@ internal static class CardCost
             {
                 Show(runtime, Pictures[i]);
                 renderer.Ui.FoldShades = !Pictures[i].Unfolded;
+                renderer.Batch.Enabled = !Pictures[i].LibraryProgram;
                 for (int f = 0; f < Warm; f++)
                     Frame(game);
                 for (int f = 0; f < Measured; f++)
@@ -74,6 +79,7 @@ internal static class CardCost
             }
         }
         renderer.Ui.FoldShades = true;
+        renderer.Batch.Enabled = true;
         var size = runtime.ScreenSize;
         Console.WriteLine($"level 1 in a {size.X}x{size.Y} window on {game.Backend.GlRenderer}; median of {Rounds} rounds of {Measured} frames each (ms)");
         Console.WriteLine("picture                                              frame   present   frame - play");
@@ -89,6 +95,25 @@ internal static class CardCost
         int over = still.Count(t => t > 2 * p50);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"the still picture of play over {still.Count} frames: p50 {p50:F2}, p99 {p99:F2} ({p99 / p50:F2}x), max {still[^1]:F2} ({still[^1] / p50:F2}x), {over} frames over 2x"));
+        // The batch program against the library's, frame by frame in turn: closer than rounds apart on a busy machine.
+        foreach (var picture in new[] { Pictures[0], Pictures[7] })
+        {
+            Show(runtime, picture);
+            var ours = new List<double>();
+            var library = new List<double>();
+            for (int f = 0; f < Warm + 2 * Measured * Rounds; f++)
+            {
+                bool batch = f % 2 == 0;
+                renderer.Batch.Enabled = batch;
+                double t = Frame(game);
+                if (f >= Warm)
+                    (batch ? ours : library).Add(t);
+            }
+            renderer.Batch.Enabled = true;
+            double o = Median(ours), l = Median(library);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{picture.Name}, frame by frame in turn: the batch program {o:F3} ms, the library's {l:F3} ms, ratio {o / l:F3}"));
+        }
         return 0;
     }
 

@@ -243,12 +243,14 @@ internal static class DesktopPlay
         private readonly string _dataDir = Path.Combine(Path.GetTempPath(), $"skyhop-bench-{Environment.ProcessId}-{Environment.TickCount64}");
         private readonly BackgroundPreferenceStore _store;
 
-        public WindowGame()
+        public WindowGame(int? width = null, int? height = null)
         {
             string content = GameApp.FindContent() ?? throw new InvalidOperationException("no content folder");
             var options = new BackendOptions
             {
                 ContentRoot = content,
+                Width = width,
+                Height = height,
                 WindowSettingsPath = Path.Combine(_dataDir, "window.json"),
                 DisplaySettingsPath = Path.Combine(_dataDir, DisplaySettings.FileName),
                 VSync = false,

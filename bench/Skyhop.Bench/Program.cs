@@ -46,8 +46,8 @@ public static class Program
                 Console.WriteLine("  screens   allocation per frame of level 1's main and level-complete screens in the window (needs a display)");
                 Console.WriteLine("  pacing    frame times of a 36,000-frame scripted window run across the levels: p50, p99, max, the worst frame's cause (needs a display)");
                 Console.WriteLine("  still     frame times of an unchanging picture in the window: the machine's own spread, beside pacing (needs a display)");
-                Console.WriteLine("  cards     what a result card costs a window frame, with and without its shade and shadow (needs a display)");
-                Console.WriteLine("  shades    the screens under a window-wide shade with it folded and as a pass of its own, compared (needs a display)");
+                Console.WriteLine("  cards     what a result card costs a window frame, with and without its shade and shadow, and what the batch program costs it (needs a display)");
+                Console.WriteLine("  shades    the screens under a window-wide shade with it folded and as a pass of its own, compared, with the programs and draw calls of a frame; [DIR [WIDTHxHEIGHT]] (needs a display)");
                 Console.WriteLine("  start     the game's own program to its first frame against a minimal window program, whole processes (needs a display)");
                 Console.WriteLine("  desktop   the window's frame time, allocation and start-up beside a bare drawing loop (needs a display)");
                 return args.Length == 0 ? 0 : 2;

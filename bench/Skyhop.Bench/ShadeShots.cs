@@ -1,13 +1,15 @@
 using System.Globalization;
 using Raylib_cs;
+using Skyhop.Desktop.Backend;
 using Skyhop.Engine;
 
 namespace Skyhop.Bench;
 
 /// <summary>
-/// The game's screens that lay a window-wide shade, each saved twice from the same moment: with the
-/// shade folded into the draws beneath it, and drawn as a pass of its own with the library's default
-/// shader, as the frame was drawn before the fold. Prints how far the two pictures are apart.
+/// The game's screens, most of them under a window-wide shade, each saved twice from the same moment: with the
+/// shade folded into the draws beneath it, and drawn over them as a plain panel of its own, as the frame
+/// was drawn before the fold. Prints how far the two pictures are apart, and how many
+/// shader programs and draw calls the first frame and a frame of each screen drew with.
 /// </summary>
 internal static class ShadeShots
 {
@@ -15,18 +17,28 @@ internal static class ShadeShots
     {
         string dir = Path.GetFullPath(args.Length > 1 ? args[1] : "shade-shots");
         Directory.CreateDirectory(dir);
-        using var game = new DesktopPlay.WindowGame();
+        // An optional window size, WIDTHxHEIGHT.
+        int? width = null, height = null;
+        if (args.Length > 2 && args[2].Split('x') is [var w, var h])
+        {
+            width = int.Parse(w, CultureInfo.InvariantCulture);
+            height = int.Parse(h, CultureInfo.InvariantCulture);
+        }
+        using var game = new DesktopPlay.WindowGame(width, height);
         var runtime = game.Runtime;
         var renderer = game.Backend.Renderer!;
         var escape = new EscapeInput(runtime.InputSource);
         runtime.InputSource = escape;
-        Frames(game, 120);
-        runtime.Scenes.FindByTag("MainScreen")!.SetActive(false);
+        bool probed = DrawProbe.Install();
+        Frames(game, 1);
+        string first = probed ? $"{DrawProbe.Programs} programs, {DrawProbe.DrawCalls} draw calls" : "not counted";
+        Frames(game, 119);
         var menu = FindPauseMenu(runtime);
 
         var screens = new (string Name, Action Show)[]
         {
-            ("play", () => { }),
+            ("main", () => { }),
+            ("play", () => runtime.Scenes.FindByTag("MainScreen")!.SetActive(false)),
             ("missed", () => runtime.Scenes.FindByTag("GameOver")!.SetActive(true)),
             ("win", () =>
             {
@@ -44,11 +56,15 @@ internal static class ShadeShots
         int failed = 0;
         var size = runtime.ScreenSize;
         Console.WriteLine($"{size.X}x{size.Y} window on {game.Backend.GlRenderer}; pictures in {dir}");
-        Console.WriteLine("screen      shades folded   images drawn   largest difference   pixels more than 2 apart");
+        Console.WriteLine($"the first frame drew with {first}");
+        Console.WriteLine("screen      shades folded   images drawn   largest difference   pixels more than 2 apart   programs   draw calls");
         foreach (var (name, show) in screens)
         {
             show();
-            Frames(game, 60);
+            Frames(game, 59);
+            DrawProbe.Reset();
+            Frames(game, 1);
+            int programs = DrawProbe.Programs, draws = DrawProbe.DrawCalls;
             renderer.Ui.FoldShades = true;
             string folded = Path.Combine(dir, name + "-folded.png");
             game.Backend.SaveScreenshot(folded);
@@ -61,8 +77,9 @@ internal static class ShadeShots
             var (largest, apart) = Compare(folded, drawn);
             if (apart > 0)
                 failed = 1;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-11} {shades,13} {images,14} {largest,20} {apart,26}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-11} {shades,13} {images,14} {largest,20} {apart,26} {programs,10} {draws,12}"));
         }
+        DrawProbe.Uninstall();
         return failed;
     }
 

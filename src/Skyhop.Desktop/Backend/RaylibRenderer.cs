@@ -30,13 +30,18 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Textures = new TextureCache(contentRoot, log);
         _loadPicture = picture => Textures.Get(picture);
         _readPicture = picture => Textures.Read(picture);
+        Batch = new BatchProgram();
+        Batch.Load(log);
         Scene = new SceneRenderer(Textures);
-        Ui = new UiRenderer(Textures);
+        Ui = new UiRenderer(Textures, Batch);
         Scene.Load(log);
         Ui.Load(log);
     }
 
     public TextureCache Textures { get; }
+
+    /// <summary>The program the library's batch draws the whole frame with: sky, shadows and UI.</summary>
+    public BatchProgram Batch { get; }
 
     public SceneRenderer Scene { get; }
 
@@ -71,12 +76,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         var camera = ActiveCamera(runtime);
         // The UI's window-wide shades are laid on by every draw beneath them rather than drawn over them.
         var veil = Ui.BeginFrame(runtime);
+        Batch.Begin();
         DrawSky(runtime, camera, veil);
         LastStages.Sky = Stopwatch.GetTimestamp();
         if (camera is not null)
             Scene.Draw(runtime, camera, veil);
         LastStages.Scene = Stopwatch.GetTimestamp();
         Ui.Draw(runtime);
+        Batch.End();
     }
 
     private Camera? ActiveCamera(Runtime runtime)
@@ -114,6 +121,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Multisample = null;
         Ui.Dispose();
         Scene.Dispose();
+        Batch.Dispose();
         Textures.Dispose();
     }
 }

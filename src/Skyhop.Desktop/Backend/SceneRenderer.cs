@@ -46,6 +46,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int ShadowsDrawn { get; private set; }
 
+    /// <summary>The OpenGL program the looks are drawn with; 0 when it did not compile.</summary>
+    internal uint ProgramId => _shader.Id;
+
     public bool Load(Log log)
     {
         _shader = Raylib.LoadShaderFromMemory(Shaders.SceneVertex, Shaders.SceneFragment);

@@ -139,8 +139,71 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>UI panels: a rounded rectangle cut out by its distance field, so its edge is smooth at any scale.</summary>
-    public const string UiVertex = """
+    /// <summary>
+    /// Everything the library's batch draws, in place of the library's own shader: the sky, the shadows,
+    /// the UI's pictures, panels and texts. A software renderer pays for every program the first time it
+    /// draws with it, so one program for all of it is cheaper than the library's and one for the panels.
+    /// A rounded panel is drawn as its four quarters, each with the distance field's corner offset in its
+    /// texture coordinates, which is linear across a quarter, and the corner's radius in its normal as
+    /// (0, radius, -1); the library scales a normal to unit length, which keeps the ratio. Every other
+    /// draw has a normal with no negative z (the library's own draws give (0, 0, 1)), which cuts nothing.
+    /// The radius is worked out per vertex and not interpolated: a software renderer fills the whole
+    /// window with this program, and every value it interpolates costs every pixel.
+    /// </summary>
+    public const string BatchVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        flat out float fragRadius;
+
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragRadius = vertexNormal.z < 0.0 ? vertexNormal.y / -vertexNormal.z : 0.0;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>A rounded panel's edge is smooth at any scale: its coverage at a pixel's centre is half a pixel less its distance.</summary>
+    public const string BatchFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        flat in float fragRadius;
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            finalColor = texel * fragColor * colDiffuse;
+            if (fragRadius > 0.0)
+            {
+                vec2 q = fragTexCoord;
+                float distance = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - fragRadius;
+                finalColor.a *= clamp(0.5 - distance, 0.0, 1.0);
+            }
+        }
+        """;
+
+    /// <summary>
+    /// A picture under the window-wide shades' veil, or with rounded corners: the panels' distance field
+    /// from a rectangle and radius in uniforms, so it is a draw of its own. The game draws no such picture
+    /// on its screens; what is drawn from white takes the veil in its vertex colour and the corners in
+    /// <see cref="BatchFragment"/> instead.
+    /// </summary>
+    public const string PictureVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -161,7 +224,7 @@ internal static class Shaders
         }
         """;
 
-    public const string UiFragment = """
+    public const string PictureFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -171,6 +234,7 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec4 rect;
         uniform float radius;
+        uniform vec4 veil;
 
         out vec4 finalColor;
 
@@ -182,15 +246,7 @@ internal static class Shaders
             float coverage = clamp(0.5 - distance, 0.0, 1.0);
             vec4 texel = texture(texture0, fragTexCoord);
             finalColor = texel * fragColor * colDiffuse * vec4(1.0, 1.0, 1.0, coverage);
+            finalColor.rgb = mix(finalColor.rgb, veil.rgb, veil.a);
         }
         """;
-
-    /// <summary>
-    /// The panels' shader with the veil of the window-wide shades above laid on, for a picture under a
-    /// veil: what is drawn from white takes the veil in its vertex colour instead. Kept apart because the
-    /// few instructions more cost every panel a software renderer draws.
-    /// </summary>
-    public static readonly string UiVeiledFragment = UiFragment
-        .Replace("uniform float radius;", "uniform float radius;\n        uniform vec4 veil;", StringComparison.Ordinal)
-        .Replace("vec4(1.0, 1.0, 1.0, coverage);", "vec4(1.0, 1.0, 1.0, coverage);\n            finalColor.rgb = mix(finalColor.rgb, veil.rgb, veil.a);", StringComparison.Ordinal);
 }

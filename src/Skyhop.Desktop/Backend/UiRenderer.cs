@@ -16,23 +16,22 @@ namespace Skyhop.Desktop.Backend;
 /// drawn it is found and turned into a <see cref="Veil"/> that every draw beneath it lays on its own
 /// pixels (the sky, the scene, the shadows and the UI before it), which gives the same picture. What is
 /// drawn from white (plain colours, texts, the sky) takes the veil in its vertex colours, so it keeps
-/// the library's own shader, which a software renderer draws on a fast path of its own, and the rounded
-/// panels' shader without a further instruction; the scene's shader takes it as a uniform, and so does
-/// a picture under a veil, drawn with the panels' shader with a veil (and no corner when it has none).
+/// the frame's batch program without a further instruction; the scene's shader takes it as a uniform,
+/// and so does a picture under a veil, drawn with a program of its own (<see cref="Shaders.PictureFragment"/>).
+/// A rounded panel goes into the batch like a square one, its corners cut by the batch program from what
+/// its vertices carry, so a screen of panels and texts is a handful of draws with one program.
 /// </remarks>
 internal sealed unsafe class UiRenderer : IDisposable
 {
     private readonly TextureCache _textures;
+    private readonly BatchProgram _batch;
     private readonly Dictionary<GlyphAtlas, AtlasTexture> _atlases = new(ReferenceEqualityComparer.Instance);
-    private Shader _rounded;
-    private int _locRect;
-    private int _locRadius;
-    // The panels' shader with a veil, for a picture under one; made the first time one is drawn.
-    private Shader _veiled;
-    private int _locVeiledRect;
-    private int _locVeiledRadius;
-    private int _locVeiledVeil;
-    private bool _veiledTried;
+    // For a picture under a veil or with rounded corners; made the first time one is drawn.
+    private Shader _picture;
+    private int _locPictureRect;
+    private int _locPictureRadius;
+    private int _locPictureVeil;
+    private bool _pictureTried;
     private Log? _log;
 
     // The frame's window-wide shades in drawing order, and the veil each draw gets: before the k-th
@@ -44,9 +43,10 @@ internal sealed unsafe class UiRenderer : IDisposable
     private ByteColor _lastColor;
     private ByteColor _lastVeiled;
 
-    public UiRenderer(TextureCache textures)
+    public UiRenderer(TextureCache textures, BatchProgram batch)
     {
         _textures = textures;
+        _batch = batch;
     }
 
     public int ImagesDrawn { get; private set; }
@@ -71,15 +71,6 @@ internal sealed unsafe class UiRenderer : IDisposable
     public void Load(Log log)
     {
         _log = log;
-        _rounded = Raylib.LoadShaderFromMemory(Shaders.UiVertex, Shaders.UiFragment);
-        if (!Raylib.IsShaderValid(_rounded) || _rounded.Id == Rlgl.GetShaderIdDefault())
-        {
-            log.Error("The UI shader did not compile; rounded corners are drawn square");
-            _rounded = default;
-            return;
-        }
-        _locRect = Raylib.GetShaderLocation(_rounded, "rect");
-        _locRadius = Raylib.GetShaderLocation(_rounded, "radius");
     }
 
     /// <summary>
@@ -166,7 +157,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         return Veil.IsShade(ToColor(color), texture.Id == _textures.White.Id, IsRounded(radius), dest, window);
     }
 
-    private bool IsRounded(float radius) => radius > 0.5f && _rounded.Id != 0;
+    private bool IsRounded(float radius) => radius > 0.5f && _batch.CutsCorners;
 
     /// <summary>Where an image lands in the window, with the texture it is drawn from; false when it has no area.</summary>
     private bool Place(Image image, float scale, float screenHeight, out Texture2D texture, out Rectangle dest, out float radius)
@@ -249,50 +240,94 @@ internal sealed unsafe class UiRenderer : IDisposable
         // What is drawn from white takes the veil in its colour; a picture needs it in the shader.
         bool plain = texture.Id == _textures.White.Id;
         if (plain)
+        {
             tint = ToColor(Veiled(color.ToByteColor()));
-        bool veiledPicture = !plain && !_veil.IsNone && MakeVeiled();
-        if (!rounded && !veiledPicture)
+            if (rounded)
+            {
+                DrawRounded(dest, radius, tint);
+                return;
+            }
+        }
+        bool veiledPicture = !plain && !_veil.IsNone;
+        if ((!rounded && !veiledPicture) || !MakePictureProgram())
         {
             Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
             return;
         }
-        // Each rounded element has its own rectangle in the shader, so it is a draw of its own. A square
-        // picture under a veil is drawn the same way with no corner, its rectangle a pixel wider all
-        // round so that the edge cuts none of its pixels.
+        // Each such picture has its own rectangle in the shader, so it is a draw of its own. A square
+        // picture under a veil is drawn with no corner, its rectangle a pixel wider all round so that
+        // the edge cuts none of its pixels.
         var rect = rounded
             ? new Vector4(dest.X, dest.Y, dest.Width, dest.Height)
             : new Vector4(dest.X - 1f, dest.Y - 1f, dest.Width + 2f, dest.Height + 2f);
         if (!rounded)
             radius = 0f;
-        var shader = veiledPicture ? _veiled : _rounded;
-        Raylib.BeginShaderMode(shader);
-        Raylib.SetShaderValue(shader, veiledPicture ? _locVeiledRect : _locRect, &rect, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, veiledPicture ? _locVeiledRadius : _locRadius, &radius, ShaderUniformDataType.Float);
-        if (veiledPicture)
-        {
-            var veil = _veil.Uniform;
-            Raylib.SetShaderValue(shader, _locVeiledVeil, &veil, ShaderUniformDataType.Vec4);
-        }
+        var veil = _veil.Uniform;
+        Raylib.BeginShaderMode(_picture);
+        Raylib.SetShaderValue(_picture, _locPictureRect, &rect, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_picture, _locPictureRadius, &radius, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_picture, _locPictureVeil, &veil, ShaderUniformDataType.Vec4);
         Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
         Raylib.EndShaderMode();
+        _batch.Begin();
     }
 
-    /// <summary>The panels' shader with a veil, made the first time a picture is drawn under one; false when it cannot be.</summary>
-    private bool MakeVeiled()
+    /// <summary>
+    /// A plain rounded panel as four quarters that meet at its centre, which cover the pixels one
+    /// rectangle covers. Across a quarter the distance field's corner offset, the distance past the
+    /// inner rectangle its corner is rounded about (|p - centre| - half size + radius per axis), is
+    /// linear, so its texture coordinates carry it and the batch program cuts the corner from it.
+    /// </summary>
+    private static void DrawRounded(Rectangle dest, float radius, Color tint)
     {
-        if (_veiledTried)
-            return _veiled.Id != 0;
-        _veiledTried = true;
-        _veiled = Raylib.LoadShaderFromMemory(Shaders.UiVertex, Shaders.UiVeiledFragment);
-        if (!Raylib.IsShaderValid(_veiled) || _veiled.Id == Rlgl.GetShaderIdDefault())
+        float x0 = dest.X, y0 = dest.Y;
+        float x1 = dest.X + dest.Width, y1 = dest.Y + dest.Height;
+        float cx = dest.X + dest.Width * 0.5f, cy = dest.Y + dest.Height * 0.5f;
+        // The offset at the centre; at the outer edges it is the radius.
+        float inX = radius - dest.Width * 0.5f, inY = radius - dest.Height * 0.5f;
+        Rlgl.CheckRenderBatchLimit(16);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0f, radius, -1f);
+        Quarter(x0, y0, cx, cy, radius, inX, inY);
+        Quarter(x0, y1, cx, cy, radius, inX, inY);
+        Quarter(x1, y1, cx, cy, radius, inX, inY);
+        Quarter(x1, y0, cx, cy, radius, inX, inY);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        // The normal stays for the vertices that follow, which cut nothing.
+        Rlgl.Normal3f(0f, 0f, 1f);
+    }
+
+    private static void Quarter(float outerX, float outerY, float cx, float cy, float radius, float inX, float inY)
+    {
+        Rlgl.TexCoord2f(radius, radius);
+        Rlgl.Vertex2f(outerX, outerY);
+        Rlgl.TexCoord2f(radius, inY);
+        Rlgl.Vertex2f(outerX, cy);
+        Rlgl.TexCoord2f(inX, inY);
+        Rlgl.Vertex2f(cx, cy);
+        Rlgl.TexCoord2f(inX, radius);
+        Rlgl.Vertex2f(cx, outerY);
+    }
+
+    /// <summary>The program for a picture under a veil or with corners, made the first time one is drawn; false when it cannot be.</summary>
+    private bool MakePictureProgram()
+    {
+        if (_pictureTried)
+            return _picture.Id != 0;
+        _pictureTried = true;
+        _picture = Raylib.LoadShaderFromMemory(Shaders.PictureVertex, Shaders.PictureFragment);
+        if (!Raylib.IsShaderValid(_picture) || _picture.Id == Rlgl.GetShaderIdDefault())
         {
-            _log?.Error("The shader for pictures under a window-wide shade did not compile; they show unshaded");
-            _veiled = default;
+            _log?.Error("The shader for pictures under a window-wide shade or with rounded corners did not compile; they show unshaded and square");
+            _picture = default;
             return false;
         }
-        _locVeiledRect = Raylib.GetShaderLocation(_veiled, "rect");
-        _locVeiledRadius = Raylib.GetShaderLocation(_veiled, "radius");
-        _locVeiledVeil = Raylib.GetShaderLocation(_veiled, "veil");
+        _locPictureRect = Raylib.GetShaderLocation(_picture, "rect");
+        _locPictureRadius = Raylib.GetShaderLocation(_picture, "radius");
+        _locPictureVeil = Raylib.GetShaderLocation(_picture, "veil");
         return true;
     }
 
@@ -506,12 +541,9 @@ internal sealed unsafe class UiRenderer : IDisposable
     public void Dispose()
     {
         UnloadAtlases();
-        if (_rounded.Id != 0)
-            Raylib.UnloadShader(_rounded);
-        _rounded = default;
-        if (_veiled.Id != 0)
-            Raylib.UnloadShader(_veiled);
-        _veiled = default;
+        if (_picture.Id != 0)
+            Raylib.UnloadShader(_picture);
+        _picture = default;
     }
 
     private sealed class AtlasTexture

@@ -12,9 +12,9 @@ public static class WindowHarness
 {
     public static int Main(string[] args)
     {
-        if (args.Length != 2 || (args[0] != "window" && args[0] != "richtext" && !OpeningHarness.Handles(args[0])))
+        if (args.Length != 2 || (args[0] != "window" && args[0] != "richtext" && args[0] != "panels" && !OpeningHarness.Handles(args[0])))
         {
-            Console.Error.WriteLine("usage: window|richtext|opening-refused|opening-thrown|opening-built OUTPUT_DIR");
+            Console.Error.WriteLine("usage: window|richtext|panels|opening-refused|opening-thrown|opening-built OUTPUT_DIR");
             return 2;
         }
         string output = Path.GetFullPath(args[1]);
@@ -26,6 +26,8 @@ public static class WindowHarness
         }
         if (args[0] == "richtext")
             return RichTextHarness.Run(output);
+        if (args[0] == "panels")
+            return PanelsHarness.Run(output);
         if (OpeningHarness.Handles(args[0]))
             return OpeningHarness.Run(args[0], output);
 
@@ -44,7 +46,11 @@ public static class WindowHarness
             WindowSettingsPath = Path.Combine(output, "window.json"),
         });
         backend.Open();
-        for (int i = 0; i < 5 && !backend.ShouldClose; i++)
+        bool probed = DrawProbe.Install();
+        runtime.RunFrame(backend.NextFrameTime());
+        int[] firstFramePrograms = DrawProbe.ProgramIds;
+        DrawProbe.Uninstall();
+        for (int i = 1; i < 5 && !backend.ShouldClose; i++)
             runtime.RunFrame(backend.NextFrameTime());
         backend.SaveScreenshot(Path.Combine(output, "frame.png"));
         var renderer = backend.Renderer!;
@@ -82,6 +88,10 @@ public static class WindowHarness
             ["glRenderer"] = backend.GlRenderer ?? "",
             ["antiAliasing"] = antiAliasing,
             ["switched"] = switched,
+            ["probed"] = probed,
+            ["firstFramePrograms"] = firstFramePrograms,
+            ["sceneProgram"] = renderer.Scene.ProgramId,
+            ["batchProgram"] = renderer.Batch.ProgramId,
         };
         // The level under two stacked window-wide shades: folded into the draws beneath them, and drawn
         // as passes of their own.

@@ -1,0 +1,63 @@
+using Raylib_cs;
+using Skyhop.Engine;
+
+namespace Skyhop.Desktop.Backend;
+
+/// <summary>
+/// The shader program of everything the library's batch draws in a frame (<see cref="Shaders.BatchFragment"/>):
+/// it draws what the library's own program draws the same way, and cuts the rounded panels' corners
+/// too. With it the frame draws with two programs, this and the scene's, instead of three, and the
+/// panels join the batch rather than breaking it each.
+/// </summary>
+internal sealed class BatchProgram : IDisposable
+{
+    private Shader _shader;
+
+    /// <summary>Whether the program is there; without it the library's own draws the frame and corners stay square.</summary>
+    public bool CutsCorners => _shader.Id != 0 && Enabled;
+
+    /// <summary>
+    /// Off, the library's own program draws the frame and the corners stay square: for the benchmarks,
+    /// the cost of a frame to compare with. Changed between frames only.
+    /// </summary>
+    internal bool Enabled { get; set; } = true;
+
+    /// <summary>The OpenGL program; 0 when it did not compile.</summary>
+    internal uint ProgramId => _shader.Id;
+
+    public void Load(Log log)
+    {
+        _shader = Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.BatchFragment);
+        if (!Raylib.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            log.Error("The UI shader did not compile; rounded corners are drawn square");
+            _shader = default;
+        }
+    }
+
+    /// <summary>
+    /// Draws the batch with this program from here on, until <see cref="End"/>; after a draw with a
+    /// program of its own, draws with this one again.
+    /// </summary>
+    public void Begin()
+    {
+        if (CutsCorners)
+            Raylib.BeginShaderMode(_shader);
+        // The normal is the library's state, kept from one vertex to the next: whatever comes now cuts nothing.
+        Rlgl.Normal3f(0f, 0f, 1f);
+    }
+
+    /// <summary>Gives the batch back to the library's program, once what is in it is drawn.</summary>
+    public void End()
+    {
+        if (CutsCorners)
+            Raylib.EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        if (_shader.Id != 0)
+            Raylib.UnloadShader(_shader);
+        _shader = default;
+    }
+}
