@@ -6,11 +6,9 @@ namespace Skyhop.Desktop.Tests;
 
 public class ScenePreparerTests
 {
-    [Fact]
-    public void A_hidden_screens_glyphs_and_pictures_are_made_a_little_each_frame_after_the_load()
+    /// <summary>A scene whose one hidden screen holds a text and a picture, loaded.</summary>
+    private static HeadlessHost HiddenGuide(Font font, string words, Picture picture)
     {
-        var font = Font.LoadFile(Path.Combine(ProgramRun.RepositoryContent(), "Fonts", "Fredoka_400Regular.ttf"));
-        var picture = new Picture("Pictures/guide.png", 4, 4);
         var host = new HeadlessHost();
         host.Use(scene =>
         {
@@ -21,11 +19,20 @@ public class ScenePreparerTests
             var text = scene.CreateObject("Text", parent: screen).AddComponent<TextElement>();
             text.font = font;
             text.fontSize = 40;
-            text.text = "Hold to keep the ball still";
+            text.text = words;
             text.sizeDelta = new System.Numerics.Vector2(900, 100);
             scene.CreateObject("Picture", parent: screen).AddComponent<Image>().picture = picture;
         });
         host.Step();
+        return host;
+    }
+
+    [Fact]
+    public void A_hidden_screens_glyphs_and_pictures_are_made_a_little_each_frame_after_the_load()
+    {
+        var font = Font.LoadFile(Path.Combine(ProgramRun.RepositoryContent(), "Fonts", "Fredoka_400Regular.ttf"));
+        var picture = new Picture("Pictures/guide.png", 4, 4);
+        var host = HiddenGuide(font, "Hold to keep the ball still", picture);
         var loaded = new List<Picture>();
         var preparer = new ScenePreparer();
         var text = host.Runtime.Scenes.Active!.FindByName("Text")!.GetComponent<TextElement>()!;
@@ -55,20 +62,7 @@ public class ScenePreparerTests
     {
         var font = Font.LoadFile(Path.Combine(ProgramRun.RepositoryContent(), "Fonts", "Fredoka_400Regular.ttf"));
         var picture = new Picture("Pictures/guide.png", 4, 4);
-        var host = new HeadlessHost();
-        host.Use(scene =>
-        {
-            var canvas = scene.CreateObject("Canvas");
-            canvas.AddComponent<Canvas>();
-            var screen = scene.CreateObject("Guide", parent: canvas);
-            screen.SetActive(false);
-            scene.CreateObject("Picture", parent: screen).AddComponent<Image>().picture = picture;
-            var text = scene.CreateObject("Text", parent: screen).AddComponent<TextElement>();
-            text.font = font;
-            text.fontSize = 40;
-            text.text = "Hold";
-        });
-        host.Step();
+        var host = HiddenGuide(font, "Hold", picture);
         var asked = new List<Picture>();
         var loaded = new List<Picture>();
         bool read = false;
