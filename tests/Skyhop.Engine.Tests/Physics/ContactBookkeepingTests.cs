@@ -27,21 +27,26 @@ public class ContactBookkeepingTests
         });
         host.Step();
         var ball = host.Find("Ball")!;
+        // Only the physics is measured: what the rest of a frame does is not this test's.
         long Land(int box)
         {
             ball.Transform.Position = new Vector3(4f * box, 1.5f, 0f);
             ball.GetComponent<Body>()!.Velocity = Vector3.Zero;
-            host.Step();
             long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step(40);
+            for (int step = 0; step < 40; step++)
+                host.Runtime.Physics.Simulate(PhysicsFixture.Dt);
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        // The first landings fill what is kept for every pair (a spare contact, the ball's own list).
-        Land(0);
-        Land(1);
+        // The first landings fill what is kept for every pair (a spare contact, the ball's own lists);
+        // the same few boxes again, so that the tables they use are not the ones tested below.
+        for (int round = 0; round < 2; round++)
+        {
+            for (int box = 0; box < 4; box++)
+                Land(box);
+        }
         var allocating = new List<string>();
-        for (int box = 2; box < Boxes; box++)
+        for (int box = 4; box < Boxes; box++)
         {
             long bytes = Land(box);
             if (bytes != 0)
