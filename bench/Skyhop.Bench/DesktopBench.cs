@@ -154,7 +154,7 @@ internal static class DesktopBench
         double g = Median(first), b = Median(bareFirst), lean = Median(bareLeanFirst), gw = Median(whole), bw2 = Median(bareWhole);
         Console.WriteLine($"start, real content to the first frame (ms, median of {runs}): the game's program {g:F0}, minimal window program {b:F0}, ratio {g / b:F3} (target <= 1.15)");
         Console.WriteLine($"  the game's program on a returning player's folder (window size, log and analytics of a first run): {Median(returningFirst):F0}, ratio {Median(returningFirst) / b:F3}");
-        Directory.Delete(returning, recursive: true);
+        RealPlay.DeleteScratchFolder(returning);
         Console.WriteLine($"  the bench's copy of the game's set-up, without the command line and the log file: {Median(copyFirst):F0}, ratio {Median(copyFirst) / b:F3}");
         Console.WriteLine($"  the minimal program opening its window as the game does (no compose table, no 10-bit configurations): {lean:F0}, ratio {g / lean:F3}");
         Console.WriteLine($"start, whole process to exit (ms, median of {runs}): game --frames 1 {gw:F0}, minimal window program {bw2:F0}, ratio {gw / bw2:F3}");
@@ -220,8 +220,8 @@ internal static class DesktopBench
         return (first, clock.Elapsed.TotalMilliseconds);
     }
 
-    /// <summary>Runs the game's own program with these options, as a player starts it; throws when it fails.</summary>
-    private static void RunProgram(string[] options)
+    /// <summary>Runs the game's own program with these options, as a player starts it: milliseconds from its start to its exit; throws when it fails.</summary>
+    private static double RunProgram(string[] options)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -234,46 +234,29 @@ internal static class DesktopBench
             start.ArgumentList.Add(option);
         if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null)
             start.Environment["LP_NUM_THREADS"] = "4";
-        using var process = Process.Start(start)!;
-        process.StandardOutput.ReadToEnd();
-        process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        if (process.ExitCode != 0)
-            throw new InvalidOperationException($"the game failed with {process.ExitCode}");
-    }
-
-    /// <summary>The game's own program, started the way a player starts it, for one frame.</summary>
-    private static double RunGameOnce()
-    {
-        string program = Path.Combine(AppContext.BaseDirectory, "skyhop.dll");
-        string data = Path.Combine(Path.GetTempPath(), "skyhop-bench-" + Guid.NewGuid().ToString("N"));
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(program);
-        foreach (var a in new[] { "--frames", "1", "--data-dir", data })
-            start.ArgumentList.Add(a);
-        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null)
-            start.Environment["LP_NUM_THREADS"] = "4";
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
         process.StandardOutput.ReadToEnd();
         process.StandardError.ReadToEnd();
         process.WaitForExit();
         double ms = clock.Elapsed.TotalMilliseconds;
-        try
-        {
-            Directory.Delete(data, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
         if (process.ExitCode != 0)
             throw new InvalidOperationException($"the game failed with {process.ExitCode}");
         return ms;
+    }
+
+    /// <summary>The game's own program, started the way a player starts it, for one frame.</summary>
+    private static double RunGameOnce()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "skyhop-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            return RunProgram(["--frames", "1", "--data-dir", data]);
+        }
+        finally
+        {
+            RealPlay.DeleteScratchFolder(data);
+        }
     }
 
     private static string DotnetHost() =>

@@ -44,13 +44,7 @@ internal static class DesktopPlay
         }
         finally
         {
-            try
-            {
-                Directory.Delete(data, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
+            RealPlay.DeleteScratchFolder(data);
         }
     }
 

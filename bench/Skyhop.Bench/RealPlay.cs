@@ -87,9 +87,15 @@ internal sealed class RealPlay : IDisposable
             records.Dispose();
         if (runtime.Services.TryGet<IAnalytics>() is FileAnalytics analytics)
             analytics.Dispose();
+        DeleteScratchFolder(dataDir);
+    }
+
+    /// <summary>Removes a run's scratch data folder; one that cannot go is left where it is.</summary>
+    internal static void DeleteScratchFolder(string dir)
+    {
         try
         {
-            Directory.Delete(dataDir, recursive: true);
+            Directory.Delete(dir, recursive: true);
         }
         catch (IOException)
         {

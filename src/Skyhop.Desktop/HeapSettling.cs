@@ -10,7 +10,8 @@ namespace Skyhop.Desktop;
 /// after this, the collections of play are the young generation's short ones.
 /// The collections start-up's own work sets off in its first frames (the levels read on another core)
 /// have already moved most of that data to the middle generation, so collecting the two young ones is
-/// enough to finish the move: under a millisecond, where a full collection took about five.
+/// enough to finish the move: its pause was 0.7 to 7 ms from run to run, where a full collection's was
+/// about 5 ms every time.
 /// </summary>
 internal sealed class HeapSettling
 {

@@ -152,9 +152,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         // Rounded and as large as the window would be rounded as drawn too, as a smaller one is no shade.
         if (IsRounded(image.cornerRadius * scale))
             return false;
-        if (!Place(image, scale, window.Y, out var texture, out var dest, out float radius))
+        if (!Place(image, scale, window.Y, out var texture, out var dest, out _))
             return false;
-        return Veil.IsShade(ToColor(color), texture.Id == _textures.White.Id, IsRounded(radius), dest, window);
+        // Its drawn radius is at most the one just tested, so it is square as drawn too.
+        return Veil.IsShade(ToColor(color), texture.Id == _textures.White.Id, rounded: false, dest, window);
     }
 
     private bool IsRounded(float radius) => radius > 0.5f && _batch.CutsCorners;

@@ -124,7 +124,7 @@ internal sealed class PhysicsBody
         var transform = go.Transform;
         var rb = world.CreateRigidBody();
         rb.Tag = this;
-        BodyLists.Reserve(rb);
+        LibraryReserves.Reserve(rb);
 
         Kind = Body?.kind ?? BodyKind.Static;
         // Place and kind before the shapes: the library re-sorts every shape of a body whose kind changes,

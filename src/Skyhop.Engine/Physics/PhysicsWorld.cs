@@ -235,30 +235,12 @@ public sealed class PhysicsWorld
             SolveMode = SolveMode.Deterministic,
         };
         world.PreSubStep += _onPreSubStep;
-        ReserveContactTables(world);
+        LibraryReserves.Reserve(world);
         // Tell the collector what a world weighs, so that dropped runtimes are finalized in good time.
         _worldBytes = Math.Max(1L, world.RawData.TotalBytesAllocated);
         GC.AddMemoryPressure(_worldBytes);
         _world = world;
         return world;
-    }
-
-    // The library files each touching pair under one of several tables, picked by the pair's hash, and
-    // a table makes its storage when it gets its first pair: 160 bytes in whatever frame of play a pair
-    // first lands in a table not used before. They are made here instead, with the world. The tables are
-    // the library's own; should a later version keep them otherwise, this does nothing and the cost is
-    // only those few bytes (a test says so).
-    private const int ContactsPerTable = 4;
-
-    internal static bool ReserveContactTables(World world)
-    {
-        const System.Reflection.BindingFlags Own = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
-        var arbiters = typeof(World).GetField("arbiters", Own)?.GetValue(world);
-        if (arbiters?.GetType().GetField("dictionaries", Own)?.GetValue(arbiters) is not Dictionary<Jitter2.Dynamics.ArbiterKey, Jitter2.Dynamics.Arbiter>[] tables)
-            return false;
-        foreach (var table in tables)
-            table.EnsureCapacity(ContactsPerTable);
-        return true;
     }
 
     private void SyncBeforeStep(bool firstOfFrame, int steps)

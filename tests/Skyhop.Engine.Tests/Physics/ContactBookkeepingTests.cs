@@ -10,7 +10,7 @@ public class ContactBookkeepingTests
     {
         // Fails on a version of the library that keeps them otherwise: the reservation would then do nothing.
         using var world = new Jitter2.World();
-        Assert.True(PhysicsWorld.ReserveContactTables(world));
+        Assert.True(LibraryReserves.Reserve(world));
     }
 
     [Fact]
