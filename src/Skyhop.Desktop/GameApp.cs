@@ -44,11 +44,6 @@ public sealed class GameApp : IDisposable
             _err.WriteLine("skyhop: no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set); use --headless for a run without a window");
             return Failed;
         }
-        if (!_options.Headless && DisplayCheck.Unanswered() is { } silent)
-        {
-            _err.WriteLine($"skyhop: {silent}");
-            return Failed;
-        }
         try
         {
             if (!_options.Headless)
@@ -252,7 +247,15 @@ public sealed class GameApp : IDisposable
 
     private int RunWindowed()
     {
-        if (!PrepareFolders())
+        // The display is asked on another core while the folders and the log are made on this one.
+        var displayAnswer = DisplayCheck.AskAhead();
+        bool prepared = PrepareFolders();
+        if (displayAnswer() is { } silent)
+        {
+            _err.WriteLine($"skyhop: {silent}");
+            return Failed;
+        }
+        if (!prepared)
             return Failed;
         var options = new BackendOptions
         {
