@@ -26,6 +26,8 @@ public static class Program
                 return TextDrawBench.RunScreens();
             case "shades":
                 return ShadeShots.Run(args);
+            case "spread":
+                return MachineSpread.Run(args);
             case "desktop":
             case "desktop-child":
             case "pacing":
@@ -46,6 +48,7 @@ public static class Program
                 Console.WriteLine("  screens   allocation per frame of level 1's main and level-complete screens in the window (needs a display)");
                 Console.WriteLine("  pacing    frame times of a 36,000-frame scripted window run across the levels: p50, p99, max, the worst frame's cause (needs a display)");
                 Console.WriteLine("  still     frame times of an unchanging picture in the window: the machine's own spread, beside pacing (needs a display)");
+                Console.WriteLine("  spread    [MS [TIMES]] fixed work of one frame's length (arithmetic, then passes over a picture in memory) timed again and again: the machine's own spread, with no window");
                 Console.WriteLine("  cards     what a result card costs a window frame, with and without its shade and shadow, and what the batch program costs it (needs a display)");
                 Console.WriteLine("  shades    the screens under a window-wide shade with it folded and as a pass of its own, compared, with the programs and draw calls of a frame; [DIR [WIDTHxHEIGHT]] (needs a display)");
                 Console.WriteLine("  start     the game's own program to its first frame against a minimal window program, whole processes (needs a display)");
@@ -77,6 +80,13 @@ public static class Program
             var (s50, s99, smax) = DesktopBench.PrintStill(DesktopBench.StillFrames);
             Table.Add($"this machine's own spread: an unchanging picture's p99 (ms, {DesktopBench.StillFrames} frames)", s99, "p50", s50, "");
             Table.Add("this machine's own spread: the same picture's max", smax, "p50", s50, "");
+            // Sized to the pacing's median: the same length of work, with nothing drawn and nothing waited for.
+            var (c50, c99, cmax) = MachineSpread.Print(p50, DesktopBench.StillFrames);
+            Table.Add($"this machine's own spread: a fixed computation of the pacing's p50, p99 (ms, {DesktopBench.StillFrames} times)", c99, "p50", c50, "");
+            Table.Add("this machine's own spread: the same computation's max", cmax, "p50", c50, "");
+            var (m50, m99, mmax) = MachineSpread.PrintMemory(p50, DesktopBench.StillFrames);
+            Table.Add($"this machine's own spread: passes over a window-sized picture in memory, as long as the pacing's p50, p99 (ms, {DesktopBench.StillFrames} times)", m99, "p50", m50, "");
+            Table.Add("this machine's own spread: the same passes' max", mmax, "p50", m50, "");
         }
         Table.Print();
         return failed;
