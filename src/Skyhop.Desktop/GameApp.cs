@@ -105,8 +105,11 @@ public sealed class GameApp : IDisposable
 
     private Log? _log;
 
+    private string? _stateDir;
+
     /// <summary>The log and the player's folders, and where the content is: what the window needs before it opens.</summary>
-    private bool PrepareFolders()
+    /// <param name="withLogFile">False when the caller opens the log file later (<see cref="OpenLogFile"/>), off the window's path.</param>
+    private bool PrepareFolders(bool withLogFile = true)
     {
         var log = new Log(new ConsoleLogSink());
         _log = log;
@@ -116,11 +119,9 @@ public sealed class GameApp : IDisposable
             new[] { FileLogSink.FileName, FileLogSink.FileName + ".1" });
         string dataDir = folders.Data;
         _configDir = folders.Config;
-        var fileSink = new FileLogSink(folders.State);
-        _owned.Add(fileSink);
-        log.AddSink(fileSink);
-        if (fileSink.Problem is not null)
-            _err.WriteLine($"skyhop: not writing the log file: {fileSink.Problem}");
+        _stateDir = folders.State;
+        if (withLogFile)
+            OpenLogFile();
 
         string? contentRoot = _options.ContentDir ?? FindContent();
         _contentRoot = contentRoot;
@@ -131,6 +132,16 @@ public sealed class GameApp : IDisposable
             return false;
         }
         return true;
+    }
+
+    /// <summary>The log file in the state folder, behind the console; a folder that cannot take it is said once and the game goes on.</summary>
+    private void OpenLogFile()
+    {
+        var fileSink = new FileLogSink(_stateDir!);
+        _owned.Add(fileSink);
+        _log!.AddSink(fileSink);
+        if (fileSink.Problem is not null)
+            _err.WriteLine($"skyhop: not writing the log file: {fileSink.Problem}");
     }
 
     /// <summary>The runtime on the content with the player's stores, settings and records; false when a launch option or the content is wrong (said on the error output).</summary>
@@ -249,7 +260,7 @@ public sealed class GameApp : IDisposable
     {
         // The display is asked on another core while the folders and the log are made on this one.
         var displayAnswer = DisplayCheck.AskAhead();
-        bool prepared = PrepareFolders();
+        bool prepared = PrepareFolders(withLogFile: false);
         if (displayAnswer() is { } silent)
         {
             _err.WriteLine($"skyhop: {silent}");
@@ -272,8 +283,13 @@ public sealed class GameApp : IDisposable
         DesktopBackend? backend;
         try
         {
-            // The runtime is made on another core while the window opens on this one.
-            backend = DesktopBackend.OpenWhileBuilding(options, () => PrepareRuntime(out var built, out script) ? built : null);
+            // The runtime is made on another core while the window opens on this one, after the log file
+            // (its first open costs some milliseconds the window need not wait for).
+            backend = DesktopBackend.OpenWhileBuilding(options, () =>
+            {
+                OpenLogFile();
+                return PrepareRuntime(out var built, out script) ? built : null;
+            });
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException)
         {

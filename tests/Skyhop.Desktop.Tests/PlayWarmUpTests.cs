@@ -26,3 +26,18 @@ public class PlayWarmUpTests
         Assert.Equal(alone, both[1]);
     }
 }
+
+public class FirstFrameCodeTests
+{
+    [Fact]
+    public void Compiling_the_first_frame_code_writes_nothing_and_leaves_the_players_analytics_alone()
+    {
+        // The throwaway analytics is handed the play records the first frame sends; a service that was
+        // never switched on holds them, so neither its folder nor its file may appear.
+        string root = Path.Combine(Path.GetTempPath(), $"skyhop-first-frame-code-test-{Guid.NewGuid():N}");
+        string folder = Path.Combine(root, "data");
+        FirstFrameCode.Compile(folder);
+        FirstFrameCode.Compile(folder);
+        Assert.False(Directory.Exists(root));
+    }
+}

@@ -152,7 +152,11 @@ public sealed class DesktopBackend : IDisposable, IDisplaySettings
             catch (Exception e)
             {
                 warmed.SetException(e);
+                return;
             }
+            // Nothing waits for this: what the window's first frame reaches before it is done, it compiles itself.
+            if (runtime is not null)
+                FirstFrameCode.CompileHere();
         })
         {
             IsBackground = true,
