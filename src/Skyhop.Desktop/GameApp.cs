@@ -258,7 +258,7 @@ public sealed class GameApp : IDisposable
 
     private int RunWindowed()
     {
-        // The display is asked on another core while the folders and the log are made on this one.
+        // The display is asked on another core while the folders are made on this one.
         var displayAnswer = DisplayCheck.AskAhead();
         bool prepared = PrepareFolders(withLogFile: false);
         if (displayAnswer() is { } silent)

@@ -8,10 +8,11 @@ namespace Skyhop.Desktop.Backend;
 /// Compiles the code the window's first frame runs that the headless warm-ups do not reach: the runtime
 /// library's generic code made for the game's and the graphics library's value types (texture tables,
 /// the play records' fields and queue, the analytics check's task, rotations of vectors), which no
-/// precompiled image can hold. The first frame would otherwise wait for the JIT on
-/// each, some 3 ms in all on the start's path. Each piece makes the same calls on throwaway objects:
-/// nothing is drawn or written. It runs on the builder's thread once the first frame's warm-up is done,
-/// not beside it: compiling on a third thread meanwhile slowed the build and the warm-up down.
+/// precompiled image can hold. The window's thread would otherwise wait for the JIT on each as the
+/// renderer is made and in the first frame's update, some 3 to 5 ms in all on the start's path. Each
+/// piece makes the same calls on throwaway objects: nothing is drawn or written. It runs on the builder's
+/// thread once the first frame's warm-up is done, not beside it: compiling on a third thread meanwhile
+/// slowed the build and the warm-up down.
 /// </summary>
 internal static class FirstFrameCode
 {
