@@ -44,6 +44,11 @@ public sealed class GameApp : IDisposable
             _err.WriteLine("skyhop: no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set); use --headless for a run without a window");
             return Failed;
         }
+        if (!_options.Headless && DisplayCheck.Unanswered() is { } silent)
+        {
+            _err.WriteLine($"skyhop: {silent}");
+            return Failed;
+        }
         try
         {
             if (!_options.Headless)
@@ -258,15 +263,7 @@ public sealed class GameApp : IDisposable
 
     private int RunWindowed()
     {
-        // The display is asked on another core while the folders are made on this one.
-        var displayAnswer = DisplayCheck.AskAhead();
-        bool prepared = PrepareFolders(withLogFile: false);
-        if (displayAnswer() is { } silent)
-        {
-            _err.WriteLine($"skyhop: {silent}");
-            return Failed;
-        }
-        if (!prepared)
+        if (!PrepareFolders(withLogFile: false))
             return Failed;
         var options = new BackendOptions
         {

@@ -60,37 +60,6 @@ public class BackendPartsTests
         Assert.False(DisplayCheck.Holding);
     }
 
-    [Fact]
-    public void The_display_is_asked_on_another_core_and_its_answer_waited_for()
-    {
-        using var release = new ManualResetEventSlim();
-        int asker = -1;
-        bool waitedForCaller = false;
-        var answer = DisplayCheck.AskAhead(() =>
-        {
-            asker = Environment.CurrentManagedThreadId;
-            // Released only by the caller, after AskAhead has returned: asked in line, this would time out.
-            waitedForCaller = release.Wait(TimeSpan.FromSeconds(10));
-            return "no display answers at DISPLAY=:57";
-        });
-        release.Set();
-        Assert.Equal("no display answers at DISPLAY=:57", answer());
-        Assert.Equal("no display answers at DISPLAY=:57", answer());
-        Assert.True(waitedForCaller);
-        Assert.NotEqual(Environment.CurrentManagedThreadId, asker);
-
-        // A fault in the asking reaches the caller, not the thread's end (which would end the process).
-        var broken = DisplayCheck.AskAhead(() => throw new DllNotFoundException("libX11.so.6"));
-        Assert.Equal("libX11.so.6", Assert.Throws<DllNotFoundException>(() => broken()).Message);
-
-        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Assert.Null(DisplayCheck.AskAhead()());
-            Assert.True(DisplayCheck.Holding);
-            DisplayCheck.Release();
-        }
-    }
-
     // what the player's environment has, then what the window's opening finds in it
     [Theory]
     [InlineData(null, null, null, "/dev/null", "false", "silent")]

@@ -1,5 +1,4 @@
 using System.Net.Sockets;
-using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 
 namespace Skyhop.Desktop.Backend;
@@ -26,42 +25,6 @@ public static class DisplayCheck
 
     /// <summary>Null when a named display answers (or where there is nothing to ask); otherwise the line that says which does not.</summary>
     public static string? Unanswered() => Unanswered(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable, XAnswers, WaylandAnswers);
-
-    /// <summary>
-    /// <see cref="Unanswered()"/> on a thread of its own, started now: loading the X library and its
-    /// handshake take some milliseconds the caller can spend on its own start. The function returned waits
-    /// for the answer and gives it (once or many times).
-    /// </summary>
-    public static Func<string?> AskAhead() => AskAhead(Unanswered);
-
-    /// <summary>Asks <paramref name="question"/> on a thread of its own; what it throws is thrown to the one who waits for the answer.</summary>
-    internal static Func<string?> AskAhead(Func<string?> question)
-    {
-        string? answer = null;
-        ExceptionDispatchInfo? failure = null;
-        var asking = new Thread(() =>
-        {
-            try
-            {
-                answer = question();
-            }
-            catch (Exception e)
-            {
-                failure = ExceptionDispatchInfo.Capture(e);
-            }
-        })
-        {
-            IsBackground = true,
-            Name = "Display check",
-        };
-        asking.Start();
-        return () =>
-        {
-            asking.Join();
-            failure?.Throw();
-            return answer;
-        };
-    }
 
     internal static string? Unanswered(bool isLinux, Func<string, string?> environment, Func<string, bool?> x, Func<string, bool> wayland)
     {
