@@ -215,6 +215,15 @@ public sealed class WindowTests : IClassFixture<WindowRun>
     }
 
     [WindowFact]
+    public void A_text_with_new_glyphs_sends_its_atlas_before_the_frame_draws_anything()
+    {
+        // Sent between the draws, an atlas the frame had drawn from already would make the renderer
+        // finish and wait for those draws first.
+        Assert.Equal(1, _run.Report.GetProperty("newGlyphUploads").GetInt32());
+        Assert.Equal(0, _run.Report.GetProperty("lateAtlasUploads").GetInt32());
+    }
+
+    [WindowFact]
     public void A_font_atlas_sent_as_one_coverage_byte_a_pixel_draws_the_same_picture_as_one_widened_to_white_pixels()
     {
         var frame = Frame;

@@ -68,6 +68,11 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// <summary>How many times a font atlas was sent to the graphics card; only when it changed.</summary>
     public int AtlasUploads { get; private set; }
 
+    /// <summary>How many of those came while the UI was being drawn, after the frame's first draws; none while every text was laid out ahead.</summary>
+    public int LateAtlasUploads { get; private set; }
+
+    private bool _drawing;
+
     public void Load(Log log)
     {
         _log = log;
@@ -83,9 +88,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         _nextShade = 0;
         ShadesFolded = 0;
         SetVeil(Veil.None);
+        _drawing = false;
+        Survey(runtime);
         if (!FoldShades)
             return Veil.None;
-        FindShades(runtime);
         if (_veils.Length < _shades.Count + 1)
             _veils = new Veil[_shades.Count * 2];
         _veils[_shades.Count] = Veil.None;
@@ -115,32 +121,69 @@ internal sealed unsafe class UiRenderer : IDisposable
         return _lastVeiled;
     }
 
-    private void FindShades(Runtime runtime)
+    /// <summary>
+    /// The drawing's walk ahead of it, before anything of the frame is drawn: the window-wide shades among
+    /// the images, and the texts laid out, with every font atlas they added glyphs to sent to the graphics
+    /// card now. Sent later, between the frame's draws, an atlas the frame has already drawn from would
+    /// make the renderer finish those draws first and wait for them (some milliseconds on a software one,
+    /// in the frame of a new screen's texts).
+    /// </summary>
+    private void Survey(Runtime runtime)
     {
         var canvases = runtime.Ui.Canvases;
         var window = runtime.ScreenSize;
+        _changedAtlases.Clear();
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
             if (canvas.IsActiveAndEnabled)
-                FindShades(canvas.GameObject, canvas.ScaleFactor, window);
+                Survey(canvas.GameObject, canvas.ScaleFactor, window);
         }
+        for (int i = 0; i < _changedAtlases.Count; i++)
+            AtlasFor(_changedAtlases[i]);
     }
 
-    /// <summary>The same walk as the drawing's, looking only at the images it would draw.</summary>
-    private void FindShades(GameObject go, float scale, Vector2 window)
+    private readonly List<GlyphAtlas> _changedAtlases = new();
+
+    /// <summary>The same walk as the drawing's, over the images and texts it would draw.</summary>
+    private void Survey(GameObject go, float scale, Vector2 window)
     {
         if (!go.ActiveInHierarchy)
             return;
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Image image && image.IsActiveAndEnabled && IsShade(image, scale, window))
-                _shades.Add(image);
+            var c = components[i];
+            if (!c.IsActiveAndEnabled)
+                continue;
+            if (c is Image image)
+            {
+                if (FoldShades && IsShade(image, scale, window))
+                    _shades.Add(image);
+            }
+            else if (c is TextElement text)
+            {
+                // Laid out as the drawing lays it out; the mesh is kept until the text changes.
+                if (text.font is { } font && text.GetMesh().IndexCount > 0)
+                    NoteAtlas(font.Atlas);
+            }
+            else if (c is RichTextLabel label)
+            {
+                if (label.font is { } font && label.CharacterCount > 0)
+                    NoteAtlas(font.Atlas);
+            }
         }
         var children = go.Children;
         for (int i = 0; i < children.Count; i++)
-            FindShades(children[i], scale, window);
+            Survey(children[i], scale, window);
+    }
+
+    private void NoteAtlas(GlyphAtlas atlas)
+    {
+        if (_atlases.TryGetValue(atlas, out var entry) && entry.Version == atlas.Version && entry.Texture.Id != 0)
+            return;
+        if (!_changedAtlases.Contains(atlas))
+            _changedAtlases.Add(atlas);
     }
 
     private bool IsShade(Image image, float scale, Vector2 window)
@@ -180,6 +223,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         ImagesDrawn = 0;
         TextsDrawn = 0;
         CharactersDrawn = 0;
+        _drawing = true;
         var canvases = runtime.Ui.Canvases;
         float height = runtime.ScreenSize.Y;
         Rlgl.DrawRenderBatchActive();
@@ -507,6 +551,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
         entry.Version = atlas.Version;
         AtlasUploads++;
+        if (_drawing)
+            LateAtlasUploads++;
         return entry.Texture;
     }
 

@@ -31,6 +31,9 @@ internal static class TestLevel
     public static readonly FloatColor PanelColor = new(0.98f, 0.8f, 0.2f);
 
     public const string Title = "Skyhop";
+
+    /// <summary>Letters the title does not have, so its font's atlas gains glyphs when the title becomes them.</summary>
+    public const string NewGlyphs = "Quiz 42";
     public static readonly FloatColor TitleColor = new(1f, 1f, 1f);
 
     private static Font? s_font;

@@ -106,9 +106,22 @@ public static class WindowHarness
         renderer.Ui.FoldShades = true;
         report["shadesFolded"] = shadesFolded;
         report["shadesFoldedWhenOff"] = shadesFoldedWhenOff;
+        // A text that needs glyphs the atlas does not have yet: the frame sends the atlas before it draws.
+        int uploadsBefore = renderer.Ui.AtlasUploads;
+        TextsOf(runtime)[0].text = TestLevel.NewGlyphs;
+        runtime.RunFrame(backend.NextFrameTime());
+        report["newGlyphUploads"] = renderer.Ui.AtlasUploads - uploadsBefore;
+        report["lateAtlasUploads"] = renderer.Ui.LateAtlasUploads;
         backend.Close();
         File.WriteAllText(Path.Combine(output, "report.json"), JsonSerializer.Serialize(report));
         return 0;
+    }
+
+    private static List<TextElement> TextsOf(Runtime runtime)
+    {
+        var texts = new List<TextElement>();
+        runtime.CollectComponents(texts);
+        return texts;
     }
 
     private sealed class ListSink(List<string> lines) : ILogSink

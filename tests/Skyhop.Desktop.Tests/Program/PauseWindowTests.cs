@@ -128,6 +128,9 @@ public class AntiAliasingSettingTests
 
             // The virtual screen's renderer draws on the processor, so the game starts with it off and says why.
             Assert.Contains("Anti-aliasing is off", Run("first", "20 key Escape\n30 click Settings\n40 click AntiAliasing\n"));
+            // The log file is opened beside the window's opening, and still in time for the window's first line.
+            string logFile = Directory.GetFiles(data, "skyhop.log", SearchOption.AllDirectories).Single();
+            Assert.Contains("info Anti-aliasing is off", File.ReadAllText(logFile));
             string stored = Directory.GetFiles(data, "display.json", SearchOption.AllDirectories).Single();
             Assert.Contains("\"2x\"", File.ReadAllText(stored));
             // The next start takes the player's pick and does not fall back to the renderer's default.
