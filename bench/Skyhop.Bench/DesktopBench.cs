@@ -223,17 +223,7 @@ internal static class DesktopBench
     /// <summary>Runs the game's own program with these options, as a player starts it: milliseconds from its start to its exit; throws when it fails.</summary>
     private static double RunProgram(string[] options)
     {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "skyhop.dll"));
-        foreach (string option in options)
-            start.ArgumentList.Add(option);
-        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null)
-            start.Environment["LP_NUM_THREADS"] = "4";
+        var start = HostStart(Path.Combine(AppContext.BaseDirectory, "skyhop.dll"), options);
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
         process.StandardOutput.ReadToEnd();
@@ -282,23 +272,30 @@ internal static class DesktopBench
         return firstFrameMs;
     }
 
-    private static (string Output, double FirstFrameMs) RunChild(string kind, int platforms, Dictionary<string, string>? variables = null)
+    /// <summary>A run of <paramref name="assembly"/> through the dotnet host, its output read by the bench.</summary>
+    private static ProcessStartInfo HostStart(string assembly, IEnumerable<string> arguments)
     {
-        // Both sides start through the same host, as the game's own program does.
         var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(typeof(DesktopBench).Assembly.Location);
-        start.ArgumentList.Add("desktop-child");
-        start.ArgumentList.Add(kind);
-        start.ArgumentList.Add(platforms.ToString(CultureInfo.InvariantCulture));
+        start.ArgumentList.Add(assembly);
+        foreach (string argument in arguments)
+            start.ArgumentList.Add(argument);
         // The software renderer of a virtual screen spreads over every core; a fixed share keeps the
         // two sides comparable on a machine that is busy with other work.
         if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null)
             start.Environment["LP_NUM_THREADS"] = "4";
+        return start;
+    }
+
+    private static (string Output, double FirstFrameMs) RunChild(string kind, int platforms, Dictionary<string, string>? variables = null)
+    {
+        // Both sides start through the same host, as the game's own program does.
+        var start = HostStart(typeof(DesktopBench).Assembly.Location,
+            ["desktop-child", kind, platforms.ToString(CultureInfo.InvariantCulture)]);
         foreach (var (name, value) in variables ?? [])
             start.Environment[name] = value;
         var clock = Stopwatch.StartNew();

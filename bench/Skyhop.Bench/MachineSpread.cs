@@ -32,17 +32,7 @@ internal static class MachineSpread
     public static (double P50, double P99, double Max) Print(double targetMs, int repeats)
     {
         long steps = Calibrate(targetMs);
-        var times = new double[repeats];
-        // The first hundred warm the code and the caches up and are not counted, as the pacing's first frames are not.
-        for (int i = 0; i < 100; i++)
-            Time(steps);
-        for (int i = 0; i < repeats; i++)
-            times[i] = Time(steps);
-        Array.Sort(times);
-        double p50 = times[repeats / 2], p99 = times[(int)(repeats * 0.99)], max = times[^1];
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"a fixed computation of {targetMs:F2} ms, {repeats} times on one core: p50 {p50:F2} ms, p99 {p99:F2} ms ({p99 / p50:F2}x), max {max:F2} ms ({max / p50:F2}x)"));
-        return (p50, p99, max);
+        return Report(string.Create(CultureInfo.InvariantCulture, $"a fixed computation of {targetMs:F2} ms"), repeats, () => Time(steps));
     }
 
     /// <summary>The same for whole passes over a window-sized picture in memory, as many as take about <paramref name="targetMs"/>.</summary>
@@ -55,21 +45,33 @@ internal static class MachineSpread
         // Warmed first: the first passes also fault the pictures' pages in.
         for (int i = 0; i < 20; i++)
             Blend(layer, target, 1);
-        var probe = new double[15];
-        for (int i = 0; i < probe.Length; i++)
-            probe[i] = Blend(layer, target, 1);
-        Array.Sort(probe);
-        int passes = Math.Max(1, (int)Math.Round(targetMs / probe[probe.Length / 2]));
+        int passes = Math.Max(1, (int)Math.Round(targetMs / MedianOf(15, () => Blend(layer, target, 1))));
+        return Report($"{passes} passes over a 1280x720 picture in memory", repeats, () => Blend(layer, target, passes));
+    }
+
+    /// <summary>Times <paramref name="work"/> <paramref name="repeats"/> times, prints the spread under <paramref name="what"/> and gives it.</summary>
+    private static (double P50, double P99, double Max) Report(string what, int repeats, Func<double> work)
+    {
+        // The first hundred warm the code and the caches up and are not counted, as the pacing's first frames are not.
         for (int i = 0; i < 100; i++)
-            Blend(layer, target, passes);
+            work();
         var times = new double[repeats];
         for (int i = 0; i < repeats; i++)
-            times[i] = Blend(layer, target, passes);
+            times[i] = work();
         Array.Sort(times);
         double p50 = times[repeats / 2], p99 = times[(int)(repeats * 0.99)], max = times[^1];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{passes} passes over a 1280x720 picture in memory, {repeats} times on one core: p50 {p50:F2} ms, p99 {p99:F2} ms ({p99 / p50:F2}x), max {max:F2} ms ({max / p50:F2}x)"));
+            $"{what}, {repeats} times on one core: p50 {p50:F2} ms, p99 {p99:F2} ms ({p99 / p50:F2}x), max {max:F2} ms ({max / p50:F2}x)"));
         return (p50, p99, max);
+    }
+
+    private static double MedianOf(int runs, Func<double> work)
+    {
+        var times = new double[runs];
+        for (int i = 0; i < runs; i++)
+            times[i] = work();
+        Array.Sort(times);
+        return times[runs / 2];
     }
 
     private static double Blend(uint[] layer, uint[] target, int passes)
@@ -88,11 +90,7 @@ internal static class MachineSpread
     private static long Calibrate(double targetMs)
     {
         const long probe = 1_000_000;
-        var runs = new double[15];
-        for (int i = 0; i < runs.Length; i++)
-            runs[i] = Time(probe);
-        Array.Sort(runs);
-        return Math.Max(1, (long)(probe * targetMs / runs[runs.Length / 2]));
+        return Math.Max(1, (long)(probe * targetMs / MedianOf(15, () => Time(probe))));
     }
 
     private static double Time(long steps)

@@ -5,33 +5,7 @@ using Skyhop.Desktop.Tests.Harness;
 namespace Skyhop.Desktop.Tests;
 
 /// <summary>Opens the real window once on rounded and square panels off the pixel grid and keeps what it drew.</summary>
-public sealed class PanelsRun : IDisposable
-{
-    public PanelsRun()
-    {
-        Directory = System.IO.Directory.CreateTempSubdirectory("skyhop-panels").FullName;
-        if (!VirtualScreen.Available)
-            return;
-        (ExitCode, Output) = VirtualScreen.Run(VirtualScreen.DotnetHost(),
-            ["exec", typeof(WindowHarness).Assembly.Location, "panels", Directory], TimeSpan.FromSeconds(90));
-        if (ExitCode == 0)
-            Report = JsonDocument.Parse(File.ReadAllText(Path.Combine(Directory, "report.json"))).RootElement.Clone();
-    }
-
-    public string Directory { get; }
-
-    public int ExitCode { get; } = -1;
-
-    public string Output { get; } = "";
-
-    public JsonElement Report { get; }
-
-    public void Dispose()
-    {
-        if (Environment.GetEnvironmentVariable("SKYHOP_KEEP_SCREENSHOTS") is null && System.IO.Directory.Exists(Directory))
-            System.IO.Directory.Delete(Directory, recursive: true);
-    }
-}
+public sealed class PanelsRun() : HarnessRun("panels");
 
 public sealed class PanelWindowTests : IClassFixture<PanelsRun>
 {

@@ -27,10 +27,14 @@ public class ScenePreparerTests
         return host;
     }
 
+    /// <summary>The game's font with an empty atlas of its own, so that no test finds another's glyphs in it.</summary>
+    private static Font FreshFont() =>
+        Font.LoadFile(Path.Combine(ProgramRun.RepositoryContent(), "Fonts", "Fredoka_400Regular.ttf"));
+
     [Fact]
     public void A_hidden_screens_glyphs_and_pictures_are_made_a_little_each_frame_after_the_load()
     {
-        var font = Font.LoadFile(Path.Combine(ProgramRun.RepositoryContent(), "Fonts", "Fredoka_400Regular.ttf"));
+        var font = FreshFont();
         var picture = new Picture("Pictures/guide.png", 4, 4);
         var host = HiddenGuide(font, "Hold to keep the ball still", picture);
         var loaded = new List<Picture>();
@@ -60,7 +64,7 @@ public class ScenePreparerTests
     [Fact]
     public void A_picture_still_being_read_waits_while_the_texts_go_on()
     {
-        var font = Font.LoadFile(Path.Combine(ProgramRun.RepositoryContent(), "Fonts", "Fredoka_400Regular.ttf"));
+        var font = FreshFont();
         var picture = new Picture("Pictures/guide.png", 4, 4);
         var host = HiddenGuide(font, "Hold", picture);
         var asked = new List<Picture>();

@@ -8,38 +8,16 @@ using Skyhop.Engine;
 namespace Skyhop.Desktop.Tests;
 
 /// <summary>Opens the real window once on the test level and keeps what it drew.</summary>
-public sealed class WindowRun : IDisposable
+public sealed class WindowRun : HarnessRun
 {
     public WindowRun()
+        : base("window")
     {
-        Directory = Path.Combine(Path.GetTempPath(), "skyhop-window-" + Guid.NewGuid().ToString("N"));
-        if (!VirtualScreen.Available)
-            return;
-        string harness = typeof(WindowHarness).Assembly.Location;
-        (ExitCode, Output) = VirtualScreen.Run(VirtualScreen.DotnetHost(), ["exec", harness, "window", Directory], TimeSpan.FromSeconds(90));
         if (ExitCode == 0)
-        {
-            Frame = Screenshot.Load(System.IO.Path.Combine(Directory, "frame.png"));
-            Report = JsonDocument.Parse(File.ReadAllText(System.IO.Path.Combine(Directory, "report.json"))).RootElement.Clone();
-        }
+            Frame = Screenshot.Load(Path.Combine(Directory, "frame.png"));
     }
-
-    public string Directory { get; }
-
-    public int ExitCode { get; }
-
-    public string Output { get; } = "";
 
     internal Screenshot? Frame { get; }
-
-    public JsonElement Report { get; }
-
-    public void Dispose()
-    {
-        // Kept when asked for, so a person can look at the frame.
-        if (Environment.GetEnvironmentVariable("SKYHOP_KEEP_SCREENSHOTS") is null && System.IO.Directory.Exists(Directory))
-            System.IO.Directory.Delete(Directory, recursive: true);
-    }
 }
 
 public sealed class WindowTests : IClassFixture<WindowRun>

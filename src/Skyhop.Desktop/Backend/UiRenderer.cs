@@ -132,18 +132,13 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         var canvases = runtime.Ui.Canvases;
         var window = runtime.ScreenSize;
-        _changedAtlases.Clear();
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
             if (canvas.IsActiveAndEnabled)
                 Survey(canvas.GameObject, canvas.ScaleFactor, window);
         }
-        for (int i = 0; i < _changedAtlases.Count; i++)
-            AtlasFor(_changedAtlases[i]);
     }
-
-    private readonly List<GlyphAtlas> _changedAtlases = new();
 
     /// <summary>The same walk as the drawing's, over the images and texts it would draw.</summary>
     private void Survey(GameObject go, float scale, Vector2 window)
@@ -161,29 +156,22 @@ internal sealed unsafe class UiRenderer : IDisposable
                 if (FoldShades && IsShade(image, scale, window))
                     _shades.Add(image);
             }
+            // Laid out as the drawing lays it out (the layout is kept until the text changes), then the
+            // atlas sent if that grew it: nothing is drawn yet, so nothing waits.
             else if (c is TextElement text)
             {
-                // Laid out as the drawing lays it out; the mesh is kept until the text changes.
                 if (text.font is { } font && text.GetMesh().IndexCount > 0)
-                    NoteAtlas(font.Atlas);
+                    AtlasFor(font.Atlas);
             }
             else if (c is RichTextLabel label)
             {
                 if (label.font is { } font && label.CharacterCount > 0)
-                    NoteAtlas(font.Atlas);
+                    AtlasFor(font.Atlas);
             }
         }
         var children = go.Children;
         for (int i = 0; i < children.Count; i++)
             Survey(children[i], scale, window);
-    }
-
-    private void NoteAtlas(GlyphAtlas atlas)
-    {
-        if (_atlases.TryGetValue(atlas, out var entry) && entry.Version == atlas.Version && entry.Texture.Id != 0)
-            return;
-        if (!_changedAtlases.Contains(atlas))
-            _changedAtlases.Add(atlas);
     }
 
     private bool IsShade(Image image, float scale, Vector2 window)

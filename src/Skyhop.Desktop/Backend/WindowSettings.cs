@@ -25,16 +25,11 @@ internal readonly record struct WindowSettings(int Width, int Height)
             // The file as the game writes it is read by hand: the general reader's first use costs a start
             // some fifteen milliseconds before its window can open. Anything else goes to the general reader.
             if (ReadPlain(text) is { } plain)
-                return plain is (int plainWidth, int plainHeight) && IsSane(plainWidth) && IsSane(plainHeight) ? new WindowSettings(plainWidth, plainHeight) : Default;
+                return SaneOrDefault(plain.Width, plain.Height);
             using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
-            if (root.ValueKind == JsonValueKind.Object
-                && root.TryGetProperty("width", out var w) && w.ValueKind == JsonValueKind.Number && w.TryGetInt32(out int width)
-                && root.TryGetProperty("height", out var h) && h.ValueKind == JsonValueKind.Number && h.TryGetInt32(out int height)
-                && IsSane(width) && IsSane(height))
-            {
-                return new WindowSettings(width, height);
-            }
+            if (root.ValueKind == JsonValueKind.Object)
+                return SaneOrDefault(WholeNumber(root, "width"), WholeNumber(root, "height"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -134,4 +129,10 @@ internal readonly record struct WindowSettings(int Width, int Height)
     }
 
     private static bool IsSane(int size) => size >= MinSize && size <= MaxSize;
+
+    private static WindowSettings SaneOrDefault(int? width, int? height) =>
+        width is int w && height is int h && IsSane(w) && IsSane(h) ? new WindowSettings(w, h) : Default;
+
+    private static int? WholeNumber(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int n) ? n : null;
 }

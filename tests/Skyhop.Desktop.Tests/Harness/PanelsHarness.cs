@@ -56,14 +56,7 @@ internal static class PanelsHarness
                 images.Add(image);
             }
         });
-        using var backend = new DesktopBackend(runtime, new BackendOptions
-        {
-            Width = TestLevel.Width,
-            Height = TestLevel.Height,
-            ContentRoot = output,
-            Audio = false,
-        });
-        backend.Open();
+        using var backend = TestLevel.OpenSilentWindow(runtime, output);
         bool probed = DrawProbe.Install();
         runtime.RunFrame(backend.NextFrameTime());
         int firstPrograms = DrawProbe.Programs;

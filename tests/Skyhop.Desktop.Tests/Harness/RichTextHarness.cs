@@ -50,14 +50,7 @@ internal static class RichTextHarness
             label.wrap = false;
             label.offsetScale = OffsetScale;
         });
-        using var backend = new DesktopBackend(runtime, new BackendOptions
-        {
-            Width = TestLevel.Width,
-            Height = TestLevel.Height,
-            ContentRoot = output,
-            Audio = false,
-        });
-        backend.Open();
+        using var backend = TestLevel.OpenSilentWindow(runtime, output);
         runtime.RunFrame(backend.NextFrameTime());
         for (int i = 0; i < Colors.Length; i++)
             label.SetCharacterColor(Letters[i], Colors[i]);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyhop.Desktop.Backend;
 using Skyhop.Engine;
 
 namespace Skyhop.Desktop.Tests.Harness;
@@ -31,6 +32,28 @@ internal static class TestLevel
     public static readonly FloatColor PanelColor = new(0.98f, 0.8f, 0.2f);
 
     public const string Title = "Skyhop";
+
+    /// <summary>The real window at the test level's size, with no sound, opened on <paramref name="runtime"/>; its content root is <paramref name="output"/>.</summary>
+    public static DesktopBackend OpenSilentWindow(Runtime runtime, string output)
+    {
+        var backend = new DesktopBackend(runtime, new BackendOptions
+        {
+            Width = Width,
+            Height = Height,
+            ContentRoot = output,
+            Audio = false,
+        });
+        try
+        {
+            backend.Open();
+        }
+        catch
+        {
+            backend.Dispose();
+            throw;
+        }
+        return backend;
+    }
 
     /// <summary>Letters the title does not have, so its font's atlas gains glyphs when the title becomes them.</summary>
     public const string NewGlyphs = "Quiz 42";
