@@ -10,8 +10,11 @@ namespace Skyhop.Desktop.Tests;
 /// </summary>
 public abstract class HarnessRun : IDisposable
 {
+    private readonly string _kind;
+
     protected HarnessRun(string kind)
     {
+        _kind = kind;
         Directory = System.IO.Directory.CreateTempSubdirectory("skyhop-" + kind).FullName;
         if (!VirtualScreen.Available)
             return;
@@ -28,6 +31,10 @@ public abstract class HarnessRun : IDisposable
     public string Output { get; } = "";
 
     public JsonElement Report { get; }
+
+    /// <summary>Fails the test that needs what was drawn when the harness did not finish, with what it said.</summary>
+    public void RequireSuccess() =>
+        Assert.True(ExitCode == 0, $"the {_kind} harness failed ({ExitCode}):\n{Output}");
 
     public void Dispose()
     {

@@ -20,7 +20,7 @@ public sealed class PanelWindowTests : IClassFixture<PanelsRun>
     {
         get
         {
-            Assert.True(_run.ExitCode == 0, $"the panels harness failed ({_run.ExitCode}):\n{_run.Output}");
+            _run.RequireSuccess();
             return _run.Report;
         }
     }

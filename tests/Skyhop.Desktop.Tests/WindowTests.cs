@@ -33,7 +33,7 @@ public sealed class WindowTests : IClassFixture<WindowRun>
     {
         get
         {
-            Assert.True(_run.ExitCode == 0, $"the window harness failed ({_run.ExitCode}):\n{_run.Output}");
+            _run.RequireSuccess();
             return _run.Frame!;
         }
     }
