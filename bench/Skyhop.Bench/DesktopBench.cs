@@ -93,7 +93,11 @@ internal static class DesktopBench
         return 0;
     }
 
-    private const int Starts = 7;
+    /// <summary>
+    /// Rounds of the start runs. A start varies by some tens of milliseconds from one to the next on a shared
+    /// machine, on both sides: fifteen rounds keep the medians' ratio within a few hundredths from run to run.
+    /// </summary>
+    public const int Starts = 15;
 
     /// <summary>A minute of frames at 60 Hz.</summary>
     public const int StillFrames = 3_600;
@@ -153,6 +157,9 @@ internal static class DesktopBench
         }
         double g = Median(first), b = Median(bareFirst), lean = Median(bareLeanFirst), gw = Median(whole), bw2 = Median(bareWhole);
         Console.WriteLine($"start, real content to the first frame (ms, median of {runs}): the game's program {g:F0}, minimal window program {b:F0}, ratio {g / b:F3} (target <= 1.15)");
+        // Each round's two starts come within a second of each other, so the host's speed weighs on both alike.
+        var rounds = first.Zip(bareFirst, (game, bare) => game / bare).Order().ToList();
+        Console.WriteLine($"  the same round by round (the game's start over the minimal program's just after it): median {Median(rounds):F3}, from {rounds[0]:F3} to {rounds[^1]:F3}");
         Console.WriteLine($"  the game's program on a returning player's folder (window size, log and analytics of a first run): {Median(returningFirst):F0}, ratio {Median(returningFirst) / b:F3}");
         RealPlay.DeleteScratchFolder(returning);
         Console.WriteLine($"  the bench's copy of the game's set-up, without the command line and the log file: {Median(copyFirst):F0}, ratio {Median(copyFirst) / b:F3}");

@@ -67,10 +67,10 @@ public static class Program
         failed |= HeadlessBench.Run();
         if (Skyhop.Desktop.Backend.DisplayCheck.HasDisplay())
         {
-            var (g, b, gw, bw, lean) = DesktopBench.PrintStart(7);
-            Table.Add("start: real content to the first frame (ms, median of 7)", g, "minimal window program", b, "<= 1.15");
+            var (g, b, gw, bw, lean) = DesktopBench.PrintStart(DesktopBench.Starts);
+            Table.Add($"start: real content to the first frame (ms, median of {DesktopBench.Starts})", g, "minimal window program", b, "<= 1.15");
             Table.Add("start: the same, against the minimal program opening its window as the game does", g, "minimal program, same opening environment", lean, "");
-            Table.Add("start: whole process to exit (ms, median of 7)", gw, "minimal window program", bw, "");
+            Table.Add($"start: whole process to exit (ms, median of {DesktopBench.Starts})", gw, "minimal window program", bw, "");
             var aa = DesktopBench.AntiAliasingCost();
             Table.Add($"window frame with 4x anti-aliasing (ms, {aa.Renderer})", aa.FourX, "the same frame without", aa.Off, "off by default here");
             var (p50, p99, max, worst, missed) = DesktopBench.PrintPacing(pacing);

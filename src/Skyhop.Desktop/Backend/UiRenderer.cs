@@ -511,31 +511,33 @@ internal sealed unsafe class UiRenderer : IDisposable
         // Quads already in the batch may sample this texture, which is about to change or go.
         Rlgl.DrawRenderBatchActive();
         int size = atlas.Size;
+        // Only the rows that hold glyphs are sent: a new screen's atlas is mostly blank, and the first
+        // touch of a texture's memory is most of what sending it costs a software renderer.
+        int rows = atlas.UsedRows;
         var format = PixelFormat.UncompressedGrayscale;
         if (!_coverageAtlases)
         {
             format = PixelFormat.UncompressedR8G8B8A8;
             if (entry.Pixels.Length != size * size * 4)
                 entry.Pixels = new byte[size * size * 4];
-            atlas.CopyAsWhiteRgba(entry.Pixels);
+            atlas.CopyAsWhiteRgba(entry.Pixels, rows);
         }
-        fixed (byte* data = _coverageAtlases ? atlas.Pixels : entry.Pixels)
+        if (entry.Texture.Id == 0 || entry.Texture.Width != size)
         {
-            if (entry.Texture.Id == 0 || entry.Texture.Width != size)
-            {
-                if (entry.Texture.Id != 0)
-                    Raylib.UnloadTexture(entry.Texture);
-                var image = new Raylib_cs.Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = format };
-                entry.Texture = Raylib.LoadTextureFromImage(image);
-                if (_coverageAtlases)
-                    OpenGl.Load()!.ReadAsWhiteWithAlpha(entry.Texture.Id);
-                Raylib.SetTextureFilter(entry.Texture, TextureFilter.Bilinear);
-                Raylib.SetTextureWrap(entry.Texture, TextureWrap.Clamp);
-            }
-            else
-            {
-                Raylib.UpdateTexture(entry.Texture, data);
-            }
+            if (entry.Texture.Id != 0)
+                Raylib.UnloadTexture(entry.Texture);
+            // Made without pixels; the rows below the glyphs are never sampled, so they are never sent.
+            uint id = Rlgl.LoadTexture(null, size, size, format, 1);
+            entry.Texture = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = format };
+            if (_coverageAtlases)
+                OpenGl.Load()!.ReadAsWhiteWithAlpha(entry.Texture.Id);
+            Raylib.SetTextureFilter(entry.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(entry.Texture, TextureWrap.Clamp);
+        }
+        if (rows > 0)
+        {
+            fixed (byte* data = _coverageAtlases ? atlas.Pixels : entry.Pixels)
+                Rlgl.UpdateTexture(entry.Texture.Id, 0, 0, size, rows, format, data);
         }
         entry.Version = atlas.Version;
         AtlasUploads++;

@@ -48,6 +48,12 @@ public sealed class GlyphAtlas
     /// <summary>Coverage a pixel, row by row from the top row; <see cref="Width"/> bytes a row.</summary>
     public ReadOnlySpan<byte> Pixels => _pixels.AsSpan(0, Size * Size);
 
+    /// <summary>
+    /// How many rows from the top hold the glyphs placed since the atlas was last emptied, their padding
+    /// included: every row below is blank and no glyph samples it, so a renderer need send only these.
+    /// </summary>
+    public int UsedRows => Math.Min(Size, _nextShelfY);
+
     /// <summary>Moves on whenever a pixel changes: a renderer re-uploads its texture when this differs.</summary>
     public int Version { get; private set; }
 
@@ -81,9 +87,12 @@ public sealed class GlyphAtlas
     }
 
     /// <summary>Writes the atlas as white RGBA pixels carrying the coverage in alpha, for renderers that want colour textures.</summary>
-    public void CopyAsWhiteRgba(Span<byte> destination)
+    public void CopyAsWhiteRgba(Span<byte> destination) => CopyAsWhiteRgba(destination, Size);
+
+    /// <summary>As <see cref="CopyAsWhiteRgba(Span{byte})"/>, the first <paramref name="rows"/> rows only.</summary>
+    public void CopyAsWhiteRgba(Span<byte> destination, int rows)
     {
-        var source = Pixels;
+        var source = Pixels[..(Math.Clamp(rows, 0, Size) * Size)];
         if (destination.Length < source.Length * 4)
             throw new ArgumentException($"The atlas needs {source.Length * 4} bytes.", nameof(destination));
         for (int i = 0; i < source.Length; i++)

@@ -99,4 +99,41 @@ public class GlyphAtlasTests
         Assert.Equal(new byte[] { 255, 255, 255 }, rgba.AsSpan(at * 4, 3).ToArray());
         Assert.Throws<ArgumentException>(() => atlas.CopyAsWhiteRgba(new byte[10]));
     }
+
+    [Fact]
+    public void The_used_rows_hold_every_glyph_and_its_padding_and_only_blank_rows_lie_below()
+    {
+        using var font = TestFonts.RegularWithAtlas(64, 1024);
+        var atlas = font.Atlas;
+        Assert.True(atlas.UsedRows <= 1);
+        var glyphs = new List<Glyph>();
+        int lastRows = atlas.UsedRows;
+        for (int size = 12; size <= 48; size += 6)
+        {
+            for (char c = 'a'; c <= 'z'; c++)
+            {
+                var g = font.GetGlyph(c, size);
+                if (g.HasBitmap)
+                    glyphs.Add(g);
+                // Rows are only ever added, also across a growth, which keeps every glyph where it was.
+                Assert.True(atlas.UsedRows >= lastRows);
+                lastRows = atlas.UsedRows;
+            }
+        }
+        Assert.True(atlas.Size > 64);
+        Assert.True(atlas.UsedRows < atlas.Size, "the test should leave blank rows below");
+        foreach (var g in glyphs)
+            // The row under a glyph is what bilinear filtering at its bottom edge reads.
+            Assert.True(g.AtlasY + g.Height + 1 <= atlas.UsedRows, $"a glyph's rows {g.AtlasY}..{g.AtlasY + g.Height} reach below {atlas.UsedRows}");
+        Assert.DoesNotContain(atlas.Pixels[(atlas.UsedRows * atlas.Size)..].ToArray(), b => b != 0);
+
+        var rgba = new byte[atlas.Pixels.Length * 4];
+        atlas.CopyAsWhiteRgba(rgba, atlas.UsedRows);
+        int lastUsed = (atlas.UsedRows * atlas.Size - 1) * 4;
+        Assert.Equal(255, rgba[lastUsed]);
+        Assert.Equal(0, rgba[lastUsed + 4]);
+
+        font.Atlas.Clear();
+        Assert.True(atlas.UsedRows <= 1);
+    }
 }
