@@ -254,6 +254,22 @@ public class BackendPartsTests
     }
 
     [Fact]
+    public void The_skys_program_takes_and_reads_every_input_of_the_batch_program()
+    {
+        // A software renderer compiles a triangle set-up for each set of fragment inputs at every start
+        // (some milliseconds); the sky's program is only cheaper than the batch's as long as it shares it.
+        static List<string> Inputs(string source) =>
+            source.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("in ") || l.StartsWith("flat in ")).ToList();
+        var batch = Inputs(Shaders.BatchFragment);
+        Assert.Equal(3, batch.Count);
+        Assert.Equal(batch, Inputs(Shaders.SkyFragment));
+        string body = Shaders.SkyFragment[Shaders.SkyFragment.IndexOf("void main()", StringComparison.Ordinal)..];
+        foreach (string input in batch)
+            Assert.Contains(input.TrimEnd(';').Split(' ')[^1], body);
+        Assert.DoesNotContain("texture", body);
+    }
+
+    [Fact]
     public void The_window_polls_every_key_the_engine_names_but_none_once_each_in_order()
     {
         var expected = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();

@@ -90,13 +90,13 @@ public sealed class PanelWindowTests : IClassFixture<PanelsRun>
     }
 
     [WindowFact]
-    public void Rounded_panels_join_the_batch_and_the_whole_frame_draws_with_one_program()
+    public void Rounded_panels_join_the_batch_and_the_whole_frame_draws_with_the_skys_program_and_one_other()
     {
         Assert.True(Report.GetProperty("probed").GetBoolean(), "the draw probe could not be put in place");
         // With no camera there is no scene: the sky and the UI are all there is.
-        Assert.Equal(1, Report.GetProperty("firstFramePrograms").GetInt32());
-        Assert.Equal(1, Report.GetProperty("programsWithPanels").GetInt32());
-        Assert.Equal(1, Report.GetProperty("programsWithout").GetInt32());
+        Assert.Equal(2, Report.GetProperty("firstFramePrograms").GetInt32());
+        Assert.Equal(2, Report.GetProperty("programsWithPanels").GetInt32());
+        Assert.Equal(2, Report.GetProperty("programsWithout").GetInt32());
         // Seven panels, five of them rounded, cost the frame no draw call over the ground's.
         Assert.Equal(Report.GetProperty("drawCallsWithout").GetInt32(), Report.GetProperty("drawCallsWithPanels").GetInt32());
         var frame = Screenshot.Load(Path.Combine(_run.Directory, "frame.png"));

@@ -6,12 +6,13 @@ namespace Skyhop.Desktop.Backend;
 /// <summary>
 /// The shader program of everything the library's batch draws in a frame (<see cref="Shaders.BatchFragment"/>):
 /// it draws what the library's own program draws the same way, and cuts the rounded panels' corners
-/// too. With it the frame draws with two programs, this and the scene's, instead of three, and the
-/// panels join the batch rather than breaking it each.
+/// too, so the panels join the batch rather than breaking it each. The sky, a draw of its own anyway,
+/// has a program of its own that samples no texture (<see cref="Shaders.SkyFragment"/>).
 /// </summary>
 internal sealed class BatchProgram : IDisposable
 {
     private Shader _shader;
+    private Shader _sky;
 
     /// <summary>Whether the program is there; without it the library's own draws the frame and corners stay square.</summary>
     public bool CutsCorners => _shader.Id != 0 && Enabled;
@@ -25,6 +26,9 @@ internal sealed class BatchProgram : IDisposable
     /// <summary>The OpenGL program; 0 when it did not compile.</summary>
     internal uint ProgramId => _shader.Id;
 
+    /// <summary>The sky's OpenGL program; 0 when it did not compile, and the sky is drawn with the batch's.</summary>
+    internal uint SkyProgramId => _sky.Id;
+
     public void Load(Log log)
     {
         _shader = Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.BatchFragment);
@@ -32,7 +36,25 @@ internal sealed class BatchProgram : IDisposable
         {
             log.Error("The UI shader did not compile; rounded corners are drawn square");
             _shader = default;
+            return;
         }
+        _sky = Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.SkyFragment);
+        if (!Raylib.IsShaderValid(_sky) || _sky.Id == Rlgl.GetShaderIdDefault())
+        {
+            log.Error("The sky's shader did not compile; the sky is drawn with the UI's");
+            _sky = default;
+        }
+    }
+
+    /// <summary>
+    /// Draws the batch with the sky's program until <see cref="Begin"/>; what the batch holds must be drawn
+    /// first. Without it the batch's program draws on.
+    /// </summary>
+    public void BeginSky()
+    {
+        if (CutsCorners && _sky.Id != 0)
+            Raylib.BeginShaderMode(_sky);
+        Rlgl.Normal3f(0f, 0f, 1f);
     }
 
     /// <summary>
@@ -58,6 +80,8 @@ internal sealed class BatchProgram : IDisposable
     {
         if (_shader.Id != 0)
             Raylib.UnloadShader(_shader);
-        _shader = default;
+        if (_sky.Id != 0)
+            Raylib.UnloadShader(_sky);
+        _shader = _sky = default;
     }
 }

@@ -98,7 +98,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         return null;
     }
 
-    private static void DrawSky(Runtime runtime, Camera? camera, Veil veil)
+    private void DrawSky(Runtime runtime, Camera? camera, Veil veil)
     {
         var sky = camera?.skyColor ?? DefaultSky;
         var horizon = camera?.horizonColor ?? DefaultHorizon;
@@ -107,12 +107,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         var size = runtime.ScreenSize;
         // The sky covers the whole window and is opaque: blending it would only cost fill time.
         Rlgl.DrawRenderBatchActive();
+        Batch.BeginSky();
         Rlgl.DisableColorBlend();
         // Its colours are the gradient's corners, so the veil laid on them is laid on every pixel between.
         Raylib.DrawRectangleGradientV(0, 0, (int)size.X, (int)size.Y,
             UiRenderer.ToColor(veil.Apply(sky.ToByteColor())), UiRenderer.ToColor(veil.Apply(horizon.ToByteColor())));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        Batch.Begin();
     }
 
     public void Dispose()

@@ -198,6 +198,32 @@ internal static class Shaders
         """;
 
     /// <summary>
+    /// The sky, with <see cref="BatchVertex"/>: the gradient of its vertex colours. It fills the whole window
+    /// every frame, and it is the one batch draw that needs no texture: sampling the white one was about
+    /// a sixth of a software renderer's frame. It declares and reads every input of
+    /// <see cref="BatchFragment"/> all the same, in a test that never passes for the sky's vertices (their
+    /// normal gives no radius): a software renderer compiles a triangle set-up for each set of inputs, afresh
+    /// at every start, and this program shares the batch program's.
+    /// </summary>
+    public const string SkyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        flat in float fragRadius;
+
+        uniform vec4 colDiffuse;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = fragColor * colDiffuse;
+            if (fragRadius > 0.0 && fragTexCoord.x > fragTexCoord.y)
+                finalColor.a = 0.0;
+        }
+        """;
+
+    /// <summary>
     /// A picture under the window-wide shades' veil, or with rounded corners: the panels' distance field
     /// from a rectangle and radius in uniforms, so it is a draw of its own. The game draws no such picture
     /// on its screens; what is drawn from white takes the veil in its vertex colour and the corners in

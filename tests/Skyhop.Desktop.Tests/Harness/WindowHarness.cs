@@ -92,6 +92,7 @@ public static class WindowHarness
             ["firstFramePrograms"] = firstFramePrograms,
             ["sceneProgram"] = renderer.Scene.ProgramId,
             ["batchProgram"] = renderer.Batch.ProgramId,
+            ["skyProgram"] = renderer.Batch.SkyProgramId,
         };
         // The level under two stacked window-wide shades: folded into the draws beneath them, and drawn
         // as passes of their own.
