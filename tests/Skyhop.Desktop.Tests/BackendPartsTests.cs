@@ -270,6 +270,27 @@ public class BackendPartsTests
     }
 
     [Fact]
+    public void The_box_and_sphere_programs_are_one_source_and_each_reads_every_input()
+    {
+        // As the sky's: each program of the scene must read every input, or it costs the start a
+        // triangle set-up of its own.
+        string boxes = Shaders.SceneFragmentFor(round: false), spheres = Shaders.SceneFragmentFor(round: true);
+        Assert.StartsWith("#version 330\n#define ROUND 0\n", boxes);
+        Assert.StartsWith("#version 330\n#define ROUND 1\n", spheres);
+        Assert.Equal(boxes[boxes.IndexOf("in vec2", StringComparison.Ordinal)..], spheres[spheres.IndexOf("in vec2", StringComparison.Ordinal)..]);
+        string body = boxes[boxes.IndexOf("void main()", StringComparison.Ordinal)..];
+        string sphereSide = body[body.IndexOf("#if ROUND", StringComparison.Ordinal)..body.IndexOf("#else", StringComparison.Ordinal)];
+        string boxSide = body[body.IndexOf("#else", StringComparison.Ordinal)..body.IndexOf("#endif", StringComparison.Ordinal)];
+        string common = body.Replace(sphereSide, "").Replace(boxSide, "");
+        var inputs = boxes.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("in ")).Select(l => l.TrimEnd(';').Split(' ')[^1]).ToList();
+        Assert.Equal(8, inputs.Count);
+        foreach (string input in inputs)
+        {
+            Assert.True(common.Contains(input) || (sphereSide.Contains(input) && boxSide.Contains(input)), $"{input} is not read on both sides");
+        }
+    }
+
+    [Fact]
     public void The_window_polls_every_key_the_engine_names_but_none_once_each_in_order()
     {
         var expected = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();

@@ -145,19 +145,17 @@ public sealed class WindowTests : IClassFixture<WindowRun>
     }
 
     [WindowFact]
-    public void The_first_frame_draws_with_three_programs_the_scenes_the_skys_and_the_one_of_everything_else()
+    public void The_first_frame_draws_boxes_spheres_the_sky_and_everything_else_each_with_one_program()
     {
         _ = Frame;
         Assert.True(_run.Report.GetProperty("probed").GetBoolean(), "the draw probe could not be put in place");
         var programs = _run.Report.GetProperty("firstFramePrograms").EnumerateArray().Select(p => p.GetInt64()).Order();
-        long scene = _run.Report.GetProperty("sceneProgram").GetInt64();
-        long batch = _run.Report.GetProperty("batchProgram").GetInt64();
-        long sky = _run.Report.GetProperty("skyProgram").GetInt64();
-        Assert.NotEqual(0, scene);
-        Assert.NotEqual(0, batch);
-        Assert.NotEqual(0, sky);
-        // Shadow, rounded panel and text all draw with one program, the sky with its own; the library's own is not used.
-        Assert.Equal(new[] { scene, batch, sky }.Order(), programs);
+        long[] own = [.. new[] { "boxProgram", "sphereProgram", "batchProgram", "skyProgram" }.Select(n => _run.Report.GetProperty(n).GetInt64())];
+        Assert.DoesNotContain(0L, own);
+        Assert.Equal(4, own.Distinct().Count());
+        // Shadow, rounded panel and text all draw with one program, the sky with its own, the platform and
+        // the ball each with theirs; the library's own is not used.
+        Assert.Equal(own.Order(), programs);
     }
 
     [WindowFact]

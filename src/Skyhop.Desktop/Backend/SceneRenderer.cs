@@ -24,14 +24,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly FrameList<Receiver> _receivers = new();
     private readonly FrameList<Caster> _casters = new();
 
-    private Shader _shader;
+    // Boxes and spheres each have a program of their own (see the scene's fragment shader).
+    private SceneProgram _boxes;
+    private SceneProgram _spheres;
     private Material _material;
     private Mesh _box;
     private Mesh _sphere;
     private Texture2D _shadowTexture;
     private ByteColor _shadowTint;
-    private int _locShapeMode, _locLightDirection, _locLightColor, _locSkyAmbient, _locGroundAmbient;
-    private int _locViewPosition, _locFogColor, _locFogRange, _locVeil;
 
     public SceneRenderer(TextureCache textures)
     {
@@ -46,30 +46,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int ShadowsDrawn { get; private set; }
 
-    /// <summary>The OpenGL program the looks are drawn with; 0 when it did not compile.</summary>
-    internal uint ProgramId => _shader.Id;
+    /// <summary>The OpenGL programs the boxes and the spheres are drawn with; 0 when they did not compile.</summary>
+    internal (uint Boxes, uint Spheres) ProgramIds => (_boxes.Shader.Id, _spheres.Shader.Id);
 
     public bool Load(Log log)
     {
-        _shader = Raylib.LoadShaderFromMemory(Shaders.SceneVertex, Shaders.SceneFragment);
-        if (!Raylib.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
+        if (SceneProgram.Load(round: false) is not { } boxes)
         {
             log.Error("The scene shader did not compile; the 3D scene is not drawn");
             return false;
         }
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
-        _locShapeMode = Raylib.GetShaderLocation(_shader, "shapeMode");
-        _locLightDirection = Raylib.GetShaderLocation(_shader, "lightDirection");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locSkyAmbient = Raylib.GetShaderLocation(_shader, "skyAmbient");
-        _locGroundAmbient = Raylib.GetShaderLocation(_shader, "groundAmbient");
-        _locViewPosition = Raylib.GetShaderLocation(_shader, "viewPosition");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
-        _locVeil = Raylib.GetShaderLocation(_shader, "veil");
+        if (SceneProgram.Load(round: true) is not { } spheres)
+        {
+            Raylib.UnloadShader(boxes.Shader);
+            log.Error("The scene shader did not compile; the 3D scene is not drawn");
+            return false;
+        }
+        _boxes = boxes;
+        _spheres = spheres;
 
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _material.Shader = _boxes.Shader;
         _box = Raylib.GenMeshCube(1f, 1f, 1f);
         _sphere = Raylib.GenMeshSphere(0.5f, 24, 32);
         _shadowTexture = MakeShadowTexture();
@@ -82,7 +79,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawnLooks = 0;
         LookDrawCalls = 0;
         ShadowsDrawn = 0;
-        if (_shader.Id == 0)
+        if (_boxes.Shader.Id == 0)
             return;
 
         var screen = runtime.ScreenSize;
@@ -192,30 +189,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var sky = camera.skyColor;
         var horizon = camera.horizonColor;
-        var skyAmbient = new Vector3(0.25f + 0.3f * sky.r, 0.25f + 0.3f * sky.g, 0.28f + 0.3f * sky.b);
-        var groundAmbient = new Vector3(0.3f, 0.27f, 0.3f);
-        var lightColor = new Vector3(0.78f, 0.74f, 0.68f);
-        var fogColor = new Vector3(horizon.r, horizon.g, horizon.b);
-        var fogRange = new Vector2(far * 0.3f, far * 0.95f);
-        var light = LightDirection;
-        SetVec3(_locLightDirection, light);
-        SetVec3(_locLightColor, lightColor);
-        SetVec3(_locSkyAmbient, skyAmbient);
-        SetVec3(_locGroundAmbient, groundAmbient);
-        SetVec3(_locViewPosition, eye);
-        SetVec3(_locFogColor, fogColor);
-        Raylib.SetShaderValue(_shader, _locFogRange, &fogRange, ShaderUniformDataType.Vec2);
-        var veilValue = veil.Uniform;
-        Raylib.SetShaderValue(_shader, _locVeil, &veilValue, ShaderUniformDataType.Vec4);
+        var frame = new FrameUniforms
+        {
+            SkyAmbient = new Vector3(0.25f + 0.3f * sky.r, 0.25f + 0.3f * sky.g, 0.28f + 0.3f * sky.b),
+            GroundAmbient = new Vector3(0.3f, 0.27f, 0.3f),
+            LightColor = new Vector3(0.78f, 0.74f, 0.68f),
+            FogColor = new Vector3(horizon.r, horizon.g, horizon.b),
+            FogRange = new Vector2(far * 0.3f, far * 0.95f),
+            LightDirection = LightDirection,
+            Eye = eye,
+            Veil = veil.Uniform,
+        };
+        _boxes.Set(frame);
+        _spheres.Set(frame);
     }
-
-    private void SetVec3(int location, Vector3 value) =>
-        Raylib.SetShaderValue(_shader, location, &value, ShaderUniformDataType.Vec3);
 
     private void DrawBatch(Batch b)
     {
-        int mode = b.Shape == Shape.Box ? 0 : b.Textured ? 2 : 1;
-        Raylib.SetShaderValue(_shader, _locShapeMode, &mode, ShaderUniformDataType.Int);
+        var program = b.Shape == Shape.Box ? _boxes : _spheres;
+        if (b.Shape != Shape.Box)
+            program.SetShapeMode(b.Textured ? 2 : 1);
+        _material.Shader = program.Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = b.Texture;
         var mesh = b.Shape == Shape.Box ? _box : _sphere;
         fixed (Matrix4x4* transforms = b.Instances)
@@ -333,15 +327,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        if (_shader.Id == 0)
+        if (_boxes.Shader.Id == 0)
             return;
         Raylib.UnloadTexture(_shadowTexture);
         Raylib.UnloadMesh(_box);
         Raylib.UnloadMesh(_sphere);
-        // The material unloads its shader and maps with it; the textures it last pointed at are the cache's.
+        // The material unloads its shader and maps with it; the textures it last pointed at are the cache's,
+        // and the other program is unloaded here.
+        _material.Shader = _boxes.Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.White;
         Raylib.UnloadMaterial(_material);
-        _shader = default;
+        Raylib.UnloadShader(_spheres.Shader);
+        _boxes = _spheres = default;
     }
 
     private sealed class Batch
@@ -398,4 +395,64 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private readonly record struct Caster(Look Look, Vector3 Position, float Footprint, float HalfHeight);
+
+    /// <summary>What every look of a frame is lit and veiled with.</summary>
+    private struct FrameUniforms
+    {
+        public Vector3 LightDirection, LightColor, SkyAmbient, GroundAmbient, Eye, FogColor;
+        public Vector2 FogRange;
+        public Vector4 Veil;
+    }
+
+    /// <summary>One of the scene's programs and where its uniforms are; a uniform a program does not read is at -1, which sets nothing.</summary>
+    private struct SceneProgram
+    {
+        public Shader Shader;
+        private int _shapeMode, _lightDirection, _lightColor, _skyAmbient, _groundAmbient;
+        private int _viewPosition, _fogColor, _fogRange, _veil;
+
+        public static SceneProgram? Load(bool round)
+        {
+            var shader = Raylib.LoadShaderFromMemory(Shaders.SceneVertex, Shaders.SceneFragmentFor(round));
+            if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+                return null;
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            return new SceneProgram
+            {
+                Shader = shader,
+                _shapeMode = Raylib.GetShaderLocation(shader, "shapeMode"),
+                _lightDirection = Raylib.GetShaderLocation(shader, "lightDirection"),
+                _lightColor = Raylib.GetShaderLocation(shader, "lightColor"),
+                _skyAmbient = Raylib.GetShaderLocation(shader, "skyAmbient"),
+                _groundAmbient = Raylib.GetShaderLocation(shader, "groundAmbient"),
+                _viewPosition = Raylib.GetShaderLocation(shader, "viewPosition"),
+                _fogColor = Raylib.GetShaderLocation(shader, "fogColor"),
+                _fogRange = Raylib.GetShaderLocation(shader, "fogRange"),
+                _veil = Raylib.GetShaderLocation(shader, "veil"),
+            };
+        }
+
+        public readonly void Set(in FrameUniforms frame)
+        {
+            SetVec3(_lightDirection, frame.LightDirection);
+            SetVec3(_lightColor, frame.LightColor);
+            SetVec3(_skyAmbient, frame.SkyAmbient);
+            SetVec3(_groundAmbient, frame.GroundAmbient);
+            SetVec3(_viewPosition, frame.Eye);
+            SetVec3(_fogColor, frame.FogColor);
+            var fogRange = frame.FogRange;
+            Raylib.SetShaderValue(Shader, _fogRange, &fogRange, ShaderUniformDataType.Vec2);
+            var veil = frame.Veil;
+            Raylib.SetShaderValue(Shader, _veil, &veil, ShaderUniformDataType.Vec4);
+        }
+
+        public readonly void SetShapeMode(int mode) =>
+            Raylib.SetShaderValue(Shader, _shapeMode, &mode, ShaderUniformDataType.Int);
+
+        private readonly void SetVec3(int location, Vector3 value)
+        {
+            if (location >= 0)
+                Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec3);
+        }
+    }
 }

@@ -63,9 +63,15 @@ internal static class Shaders
     /// A soft directional light with a sky-and-ground ambient, and fog towards the horizon colour. Boxes
     /// get darkened edges so that stacked platforms read apart; untextured spheres get a beach-ball
     /// pattern of wedges about their z axis, so a spin shows, and a glossy highlight.
+    /// <para>
+    /// Boxes and spheres are two programs made from this one source (<see cref="SceneFragmentFor"/>): a
+    /// software renderer runs both sides of a branch for every pixel, so one program for both paid for the
+    /// spheres' light on every platform's pixels. Each side reads every input all the same, the other
+    /// side's in a test that never passes: a software renderer compiles a triangle set-up for each set of
+    /// inputs, afresh at every start, and the two share one.
+    /// </para>
     /// </summary>
-    public const string SceneFragment = """
-        #version 330
+    private const string SceneFragment = """
         in vec2 fragTexCoord;
         in vec4 fragTint;
         in vec3 fragLocal;
@@ -94,42 +100,45 @@ internal static class Shaders
             float alpha = texel.a * fragTint.a * colDiffuse.a;
             vec3 color;
 
-            if (shapeMode == 0)
+        #if ROUND
+            if (shapeMode == 1)
             {
-                // Distance to the nearest edge of this face, in world units.
-                vec3 a = abs(fragLocal) * 2.0;
-                vec3 toEdge = (vec3(1.0) - a) * fragScale * 0.5 + step(vec3(0.999), a) * 1000.0;
-                float edge = min(toEdge.x, min(toEdge.y, toEdge.z));
-                float shade = mix(0.8, 1.0, smoothstep(0.0, 0.09, edge));
-                // A little darker towards the bottom, as if the sky lit the tops more.
-                shade *= mix(0.9, 1.0, clamp(fragLocal.y + 0.5, 0.0, 1.0));
-                color = albedo * shade * fragLight;
+                vec3 p = normalize(fragLocal);
+                float turns = atan(p.y, p.x) * (3.0 / 6.2831853);
+                float wedge = abs(fract(turns) - 0.5);
+                // The angle jumps where atan wraps, so its rate across the pixel is worked out from the
+                // point's own change instead of from the angle.
+                vec2 ddx = dFdx(p.xy);
+                vec2 ddy = dFdy(p.xy);
+                float r2 = max(dot(p.xy, p.xy), 1e-6);
+                float rate = (abs(p.x * ddx.y - p.y * ddx.x) + abs(p.x * ddy.y - p.y * ddy.x)) / r2;
+                float aa = rate * (3.0 / 6.2831853) * 1.5;
+                float stripe = smoothstep(0.25 - aa, 0.25 + aa, wedge);
+                float cap = smoothstep(0.93, 0.945, abs(p.z));
+                albedo = mix(albedo, vec3(1.0, 0.97, 0.9), max(stripe, cap));
             }
-            else
-            {
-                if (shapeMode == 1)
-                {
-                    vec3 p = normalize(fragLocal);
-                    float turns = atan(p.y, p.x) * (3.0 / 6.2831853);
-                    float wedge = abs(fract(turns) - 0.5);
-                    // The angle jumps where atan wraps, so its rate across the pixel is worked out from the
-                    // point's own change instead of from the angle.
-                    vec2 ddx = dFdx(p.xy);
-                    vec2 ddy = dFdy(p.xy);
-                    float r2 = max(dot(p.xy, p.xy), 1e-6);
-                    float rate = (abs(p.x * ddx.y - p.y * ddx.x) + abs(p.x * ddy.y - p.y * ddy.x)) / r2;
-                    float aa = rate * (3.0 / 6.2831853) * 1.5;
-                    float stripe = smoothstep(0.25 - aa, 0.25 + aa, wedge);
-                    float cap = smoothstep(0.93, 0.945, abs(p.z));
-                    albedo = mix(albedo, vec3(1.0, 0.97, 0.9), max(stripe, cap));
-                }
-                vec3 n = normalize(fragNormal);
-                vec3 toEye = normalize(viewPosition - fragPosition);
-                vec3 halfway = normalize(toEye - lightDirection);
-                float specular = pow(max(dot(n, halfway), 0.0), 40.0) * 0.35;
-                float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
-                color = albedo * fragLight + lightColor * specular + skyAmbient * rim;
-            }
+            vec3 n = normalize(fragNormal);
+            vec3 toEye = normalize(viewPosition - fragPosition);
+            vec3 halfway = normalize(toEye - lightDirection);
+            float specular = pow(max(dot(n, halfway), 0.0), 40.0) * 0.35;
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
+            color = albedo * fragLight + lightColor * specular + skyAmbient * rim;
+            // The boxes' input, read (see above): a look's scale is a few units, nowhere near this.
+            if (dot(fragScale, fragScale) > 1.0e30)
+                alpha = 0.0;
+        #else
+            // Distance to the nearest edge of this face, in world units.
+            vec3 a = abs(fragLocal) * 2.0;
+            vec3 toEdge = (vec3(1.0) - a) * fragScale * 0.5 + step(vec3(0.999), a) * 1000.0;
+            float edge = min(toEdge.x, min(toEdge.y, toEdge.z));
+            float shade = mix(0.8, 1.0, smoothstep(0.0, 0.09, edge));
+            // A little darker towards the bottom, as if the sky lit the tops more.
+            shade *= mix(0.9, 1.0, clamp(fragLocal.y + 0.5, 0.0, 1.0));
+            color = albedo * shade * fragLight;
+            // The spheres' inputs, read (see above): a normal is at most a unit long, a place a few hundred units away.
+            if (dot(fragNormal, fragNormal) > 4.0 || dot(fragPosition, fragPosition) > 1.0e30)
+                alpha = 0.0;
+        #endif
 
             // The window-wide shades of the UI above, laid on here instead of by passes of their own. A
             // highlight may be brighter than the window can show: it is cut to white first, as the
@@ -138,6 +147,10 @@ internal static class Shaders
             finalColor = vec4(mix(shown, veil.rgb, veil.a), alpha);
         }
         """;
+
+    /// <summary>The scene's fragment shader for spheres (<paramref name="round"/>) or for boxes.</summary>
+    public static string SceneFragmentFor(bool round) =>
+        "#version 330\n#define ROUND " + (round ? "1" : "0") + "\n" + SceneFragment;
 
     /// <summary>
     /// Everything the library's batch draws, in place of the library's own shader: the sky, the shadows,

@@ -90,7 +90,8 @@ public static class WindowHarness
             ["switched"] = switched,
             ["probed"] = probed,
             ["firstFramePrograms"] = firstFramePrograms,
-            ["sceneProgram"] = renderer.Scene.ProgramId,
+            ["boxProgram"] = renderer.Scene.ProgramIds.Boxes,
+            ["sphereProgram"] = renderer.Scene.ProgramIds.Spheres,
             ["batchProgram"] = renderer.Batch.ProgramId,
             ["skyProgram"] = renderer.Batch.SkyProgramId,
         };
