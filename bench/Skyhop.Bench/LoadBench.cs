@@ -26,6 +26,10 @@ internal static class LoadBench
         var physics = new List<double>();
         var bytes = new List<long>();
         var bytesBeyond = new List<long>();
+        // A load that a young collection falls into pays that collection's pause: the slowest load is
+        // reported twice, over all loads and over those the collector left alone.
+        var beyondQuiet = new List<double>();
+        int collected = 0;
         for (int round = 0; round <= Rounds; round++)
         {
             for (int level = 0; level < levels; level++)
@@ -35,10 +39,12 @@ internal static class LoadBench
                 runtime.Scenes.Load(level);
                 long ticks0 = runtime.Physics.SetUpTicks, phys0 = runtime.Physics.SetUpBytes;
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
+                int gc0 = GC.CollectionCount(0);
                 long t0 = Stopwatch.GetTimestamp();
                 host.Step();
                 long t = Stopwatch.GetTimestamp() - t0;
                 long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+                bool quiet = GC.CollectionCount(0) == gc0;
                 long pt = runtime.Physics.SetUpTicks - ticks0, pb = runtime.Physics.SetUpBytes - phys0;
                 if (runtime.Scenes.ActiveIndex != level)
                     throw new InvalidOperationException($"level {level + 1} did not load: {runtime.Scenes.LastLoadError}");
@@ -51,6 +57,10 @@ internal static class LoadBench
                 frame.Add(Ms(t));
                 physics.Add(Ms(pt));
                 beyond.Add(Ms(t - pt));
+                if (quiet)
+                    beyondQuiet.Add(Ms(t - pt));
+                else
+                    collected++;
                 bytes.Add(b);
                 bytesBeyond.Add(b - pb);
             }
@@ -64,7 +74,8 @@ internal static class LoadBench
         Console.WriteLine($"  load frame                 {Median(frame),8:F3} ms   {Median(bytes.ConvertAll(x => (double)x)) / 1024.0,8:F1} KB");
         Console.WriteLine($"  of it, physics set-up      {physicsMs,8:F3} ms");
         Console.WriteLine($"  beyond the physics set-up  {beyondMs,8:F3} ms   {beyondBytes / 1024.0,8:F1} KB   (targets <= 1 ms, <= 200 KB)");
-        Console.WriteLine($"  worst level beyond physics {Max(beyond),8:F3} ms   {Max(bytesBeyond.ConvertAll(x => (double)x)) / 1024.0,8:F1} KB");
+        Console.WriteLine($"  slowest single load beyond {Max(beyond),8:F3} ms   {Max(bytesBeyond.ConvertAll(x => (double)x)) / 1024.0,8:F1} KB   (largest)");
+        Console.WriteLine($"  the same, of the {beyondQuiet.Count} loads without a collection {(beyondQuiet.Count > 0 ? Max(beyondQuiet) : 0),8:F3} ms; {collected} loads had a young collection in them");
         Table.Add("level load frame (ms)", Median(frame), "its physics set-up", physicsMs, $"beyond: {beyondMs:F3} ms (<= 1 ms)");
         Table.Add("level load beyond physics (KB)", beyondBytes / 1024.0, "target", 200, "<= 1");
         return beyondMs <= 1.0 && beyondBytes <= 200 * 1024 ? 0 : 1;
