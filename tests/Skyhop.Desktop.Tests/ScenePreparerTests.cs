@@ -130,4 +130,50 @@ public class ScenePreparerTests
         Assert.Equal(15, label.CharacterCount);
         Assert.Equal(version, font.Atlas.Version);
     }
+
+    [Fact]
+    public void A_flipbooks_later_pictures_are_read_with_the_scene_and_made_ready_before_it_is_idle()
+    {
+        var first = new Picture("Pictures/up.png", 4, 4);
+        var second = new Picture("Pictures/down.png", 4, 4);
+        var third = new Picture("Pictures/shift.png", 4, 4);
+        var host = new HeadlessHost();
+        host.Use(scene =>
+        {
+            var canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var frames = scene.CreateObject("Frames", parent: canvas);
+            var image = frames.AddComponent<Image>();
+            image.picture = first;
+            var flipbook = frames.AddComponent<animationGiftScript>();
+            flipbook.animatedImages = [first, second, third];
+            flipbook.animateImageObj = image;
+        });
+        host.Step();
+        var asked = new List<Picture>();
+        var loaded = new List<Picture>();
+        var preparer = new ScenePreparer();
+        Func<Picture, bool> reader = p => { asked.Add(p); return true; };
+
+        preparer.Step(host.Runtime, loaded.Add, budgetMs: 0, readPicture: reader);
+        Assert.False(preparer.Idle);
+        preparer.Step(host.Runtime, loaded.Add, budgetMs: 0, readPicture: reader);
+        // Every picture the flipbook will show starts reading at once, not only the one it shows now.
+        Assert.Subset(asked.ToHashSet(), new HashSet<Picture> { first, second, third });
+        int steps = 0;
+        while (!preparer.Done && steps < 100)
+        {
+            Assert.False(preparer.Idle);
+            preparer.Step(host.Runtime, loaded.Add, budgetMs: 0, readPicture: reader);
+            steps++;
+        }
+        Assert.Equal(new HashSet<Picture> { first, second, third }, loaded.ToHashSet());
+        // The frame after the last piece has nothing extra in it; a new scene's load frame has.
+        preparer.Step(host.Runtime, loaded.Add, budgetMs: 0, readPicture: reader);
+        Assert.True(preparer.Idle);
+        host.Runtime.Scenes.Load(0);
+        host.Step();
+        preparer.Step(host.Runtime, loaded.Add, budgetMs: 0, readPicture: reader);
+        Assert.False(preparer.Idle);
+    }
 }

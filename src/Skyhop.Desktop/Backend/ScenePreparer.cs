@@ -17,21 +17,29 @@ internal sealed class ScenePreparer
     private readonly List<TextElement> _texts = new();
     private readonly List<RichTextLabel> _labels = new();
     private readonly List<Image> _images = new();
+    private readonly List<IPictureSource> _sources = new();
+    // Pictures the scene's components will swap in later, beyond those its images show at the load.
+    private readonly List<Picture> _later = new();
     private Scene? _scene;
     private int _nextText;
     private int _nextLabel;
     private int _nextImage;
+    private int _nextLater;
     private int _nextChar;
     private bool _loadFrame;
     private bool _picturesAsked;
 
     /// <summary>True once everything of the active scene has been prepared.</summary>
-    public bool Done => _nextText >= _texts.Count && _nextLabel >= _labels.Count && _nextImage >= _images.Count;
+    public bool Done => _nextText >= _texts.Count && _nextLabel >= _labels.Count && _nextImage >= _images.Count && _nextLater >= _later.Count;
+
+    /// <summary>True when the last step found the same scene as before with everything of it prepared: a frame with nothing extra in it.</summary>
+    public bool Idle { get; private set; }
 
     /// <param name="readPicture">Starts reading a picture ahead, once; true once it is read (null: always read).</param>
     public void Step(Runtime runtime, Action<Picture> loadPicture, double budgetMs, Func<Picture, bool>? readPicture = null)
     {
         var scene = runtime.Scenes.Active;
+        Idle = ReferenceEquals(scene, _scene) && Done;
         if (!ReferenceEquals(scene, _scene))
         {
             _scene = scene;
@@ -41,9 +49,16 @@ internal sealed class ScenePreparer
             runtime.CollectComponents(_texts);
             runtime.CollectComponents(_labels);
             runtime.CollectComponents(_images);
+            _sources.Clear();
+            _later.Clear();
+            runtime.CollectComponents(_sources);
+            foreach (var source in _sources)
+                source.CollectPictures(_later);
+            _sources.Clear();
             _nextText = 0;
             _nextLabel = 0;
             _nextImage = 0;
+            _nextLater = 0;
             _nextChar = 0;
             _loadFrame = true;
             _picturesAsked = false;
@@ -65,6 +80,8 @@ internal sealed class ScenePreparer
                 if (image.picture is { } picture)
                     readPicture(picture);
             }
+            foreach (var picture in _later)
+                readPicture(picture);
         }
         long budget = (long)(budgetMs * Stopwatch.Frequency / 1000.0);
         // A picture still being read holds the pictures back for this frame, not the texts.
@@ -85,6 +102,18 @@ internal sealed class ScenePreparer
                     loadPicture(picture);
                 }
                 _nextImage++;
+                continue;
+            }
+            if (_nextImage >= _images.Count && _nextLater < _later.Count && !picturesWait)
+            {
+                var picture = _later[_nextLater];
+                if (readPicture is not null && !readPicture(picture))
+                {
+                    picturesWait = true;
+                    continue;
+                }
+                loadPicture(picture);
+                _nextLater++;
                 continue;
             }
             if (_nextText < _texts.Count)

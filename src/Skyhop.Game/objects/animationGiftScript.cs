@@ -4,7 +4,7 @@ using Skyhop.Engine;
 /// A flipbook: one picture per second of the game clock, starting over after the last. The cycle
 /// follows the clock, not the moment the element appeared.
 /// </summary>
-public class animationGiftScript : Component
+public class animationGiftScript : Component, IPictureSource
 {
     public Picture[]? animatedImages;
     public Image? animateImageObj;
@@ -16,5 +16,16 @@ public class animationGiftScript : Component
             return;
         int k = (int)Clock.Time;
         animateImageObj.picture = animatedImages[k % animatedImages.Length];
+    }
+
+    public void CollectPictures(List<Picture> into)
+    {
+        if (animatedImages is null)
+            return;
+        foreach (var picture in animatedImages)
+        {
+            if (picture is not null)
+                into.Add(picture);
+        }
     }
 }
