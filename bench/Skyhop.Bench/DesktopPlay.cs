@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime;
 using Skyhop.Desktop;
 using Skyhop.Desktop.Backend;
 using Skyhop.Engine;
@@ -89,6 +90,8 @@ internal static class DesktopPlay
             }
             var input = Plan(runtime, f - segmentStart);
             int gen0 = GC.CollectionCount(0);
+            long jitted = JitInfo.GetCompiledMethodCount(currentThread: true);
+            var jitTime = JitInfo.GetCompilationTime(currentThread: true);
             loaded = wrote = false;
             long start = Stopwatch.GetTimestamp();
             game.Backend.NextFrameTime();
@@ -103,7 +106,9 @@ internal static class DesktopPlay
                 loadedPath[f] = runtime.Scenes.Active?.Path;
                 screens.Find(runtime);
             }
-            record.Add(f, start, end, renderer, screens.Shown(), renderer.Ui.AtlasUploads - uploads, runtime.Scenes.ActiveIndex);
+            record.Add(f, start, end, renderer, screens.Shown(), renderer.Ui.AtlasUploads - uploads, runtime.Scenes.ActiveIndex,
+                (int)(JitInfo.GetCompiledMethodCount(currentThread: true) - jitted),
+                (JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds);
             uploads = renderer.Ui.AtlasUploads;
         }
 

@@ -22,6 +22,8 @@ internal sealed class PacingRecord
     private readonly int[] _uploads;
     private readonly int[] _screens;
     private readonly int[] _level;
+    private readonly int[] _jitted;
+    private readonly float[] _jitMs;
 
     public PacingRecord(int frames)
     {
@@ -34,11 +36,16 @@ internal sealed class PacingRecord
         _uploads = new int[frames];
         _screens = new int[frames];
         _level = new int[frames];
+        _jitted = new int[frames];
+        _jitMs = new float[frames];
     }
 
-    public void Add(int f, long start, long end, RaylibRenderer renderer, int screens, int uploads, int level)
+    /// <param name="jitted">Methods the JIT compiled on the window's thread in the frame: code run for the first time.</param>
+    public void Add(int f, long start, long end, RaylibRenderer renderer, int screens, int uploads, int level, int jitted, double jitMs)
     {
         _level[f] = level;
+        _jitted[f] = jitted;
+        _jitMs[f] = (float)jitMs;
         var s = renderer.LastStages;
         if (s.Start >= start)
         {
@@ -72,6 +79,13 @@ internal sealed class PacingRecord
         Console.WriteLine("  the slowest frames, by stage (ms): " + string.Join(" ", StageNames) + "; then what was drawn and shown");
         for (int i = 0; i < Math.Min(24, frames); i++)
             Console.WriteLine("  " + Frame(slowestFirst[i], times, screenNames));
+
+        // Code run for the first time after the start: each such frame pays the JIT on the window's thread.
+        var compiling = AllAfterTen(frames).Where(f => _jitted[f] > 0).OrderByDescending(f => _jitMs[f]).ToList();
+        string costliest = string.Concat(compiling.Take(8).Select(f =>
+            string.Create(CultureInfo.InvariantCulture, $"; frame {f}: {_jitted[f]} ({_jitMs[f]:F2} ms of a {times[f]:F2} ms frame)")));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  after the first ten frames, {compiling.Sum(f => _jitted[f])} methods were compiled on the window's thread in {compiling.Count} frames, {compiling.Sum(f => _jitMs[f]):F2} ms in all{costliest}"));
 
         // Each stage's median over the steady frames against its median over the frames over twice the median.
         var steady = new List<int>();
@@ -177,7 +191,7 @@ internal sealed class PacingRecord
         for (int k = 0; k < StageNames.Length; k++)
             sb.Append(CultureInfo.InvariantCulture, $" {_stages[f, k],6:F2}");
         sb.Append(CultureInfo.InvariantCulture,
-            $"; {_looks[f]} looks, {_shadows[f]} shadows, {_images[f]} images, {_texts[f]} texts, {_characters[f]} characters, {_uploads[f]} atlas uploads; {Screens(_screens[f], screenNames)}");
+            $"; {_looks[f]} looks, {_shadows[f]} shadows, {_images[f]} images, {_texts[f]} texts, {_characters[f]} characters, {_uploads[f]} atlas uploads, {_jitted[f]} methods compiled ({_jitMs[f]:F2} ms); {Screens(_screens[f], screenNames)}");
         return sb.ToString();
     }
 

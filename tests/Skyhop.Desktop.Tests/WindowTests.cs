@@ -202,6 +202,27 @@ public sealed class WindowTests : IClassFixture<WindowRun>
     }
 
     [WindowFact]
+    public void The_pictures_sampling_is_drawn_ahead_once_in_a_quiet_frame_and_shows_nothing()
+    {
+        // Not in the first frame, which has enough to do; once in the frames after, when nothing was left to prepare.
+        Assert.Equal(0, _run.Report.GetProperty("pictureSamplingWarmUpsInFirstFrame").GetInt32());
+        Assert.Equal(1, _run.Report.GetProperty("pictureSamplingWarmUps").GetInt32());
+        Assert.Equal(1, _run.Report.GetProperty("pictureSamplingWarmUpsAgain").GetInt32());
+        var frame = Frame;
+        var warmed = Screenshot.Load(Path.Combine(_run.Directory, "frame-picture-sampling.png"));
+        int differ = 0;
+        for (int y = 0; y < frame.Height; y++)
+        {
+            for (int x = 0; x < frame.Width; x++)
+            {
+                if (!Screenshot.Near(frame.At(x, y), warmed.At(x, y), 0))
+                    differ++;
+            }
+        }
+        Assert.Equal(0, differ);
+    }
+
+    [WindowFact]
     public void A_font_atlas_sent_as_one_coverage_byte_a_pixel_draws_the_same_picture_as_one_widened_to_white_pixels()
     {
         var frame = Frame;

@@ -60,6 +60,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         LastStages.Start = Stopwatch.GetTimestamp();
         _preparer.Step(runtime, _loadPicture, PrepareBudgetMs, _readPicture);
+        Ui.QuietFrame = _preparer.Idle;
         LastStages.Prepared = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Multisample?.Begin();

@@ -70,6 +70,27 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public Texture2D White { get; }
 
+    private Texture2D _pictureSample;
+
+    /// <summary>
+    /// A 2×2 white texture made the way every picture's is (RGBA, its smaller level, the pictures'
+    /// filtering), for drawing the pictures' kind of sampling before any picture is shown.
+    /// </summary>
+    public Texture2D PictureSample
+    {
+        get
+        {
+            if (_pictureSample.Id == 0)
+            {
+                var image = Raylib.GenImageColor(2, 2, Color.White);
+                Raylib.ImageMipmaps(ref image);
+                _pictureSample = UploadWithLevels(image);
+                Raylib.UnloadImage(image);
+            }
+            return _pictureSample;
+        }
+    }
+
     /// <summary>
     /// Starts reading a picture's file on another core, once; true when <see cref="Get"/> has nothing left
     /// to do for it but the upload (or nothing at all).
@@ -203,6 +224,7 @@ internal sealed unsafe class TextureCache : IDisposable
         foreach (var t in _owned)
             Raylib.UnloadTexture(t);
         _owned.Clear();
+        _pictureSample = default;
         _byPath.Clear();
         _byPicture.Clear();
     }

@@ -72,6 +72,16 @@ internal sealed unsafe class UiRenderer : IDisposable
     public int LateAtlasUploads { get; private set; }
 
     private bool _drawing;
+    private bool _pictureSamplingWarm;
+
+    /// <summary>Set by the renderer for a frame with nothing extra in it: no load and nothing left to prepare.</summary>
+    internal bool QuietFrame { get; set; }
+
+    /// <summary>How many times the pictures' kind of sampling was drawn ahead of the first picture; once a run.</summary>
+    public int PictureSamplingWarmUps { get; private set; }
+
+    /// <summary>Draws the pictures' kind of sampling ahead once more, in the next quiet frame: the screenshot to compare with.</summary>
+    internal void WarmPictureSamplingAgain() => _pictureSamplingWarm = false;
 
     public void Load(Log log)
     {
@@ -218,6 +228,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         // Glyph quads are wound for y up; flipped to the window's y down they face away. Nothing in the
         // UI needs culling, so it is off for the whole pass rather than around every text.
         Rlgl.DisableBackfaceCulling();
+        if (QuietFrame && !_pictureSamplingWarm)
+            WarmPictureSampling();
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
@@ -227,6 +239,22 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Draws once from a texture made as every picture is, one pixel and fully transparent, so nothing
+    /// shows. A software renderer builds its pixel code anew for each kind of texture it first samples
+    /// with a program: for a mipmapped picture that is a few milliseconds (65 ms once, on a busy machine),
+    /// and it fell on the tap that first showed the guide. Drawn in a quiet frame, in the UI's own state,
+    /// the build is paid where nothing waits on it.
+    /// </summary>
+    private void WarmPictureSampling()
+    {
+        _pictureSamplingWarm = true;
+        var texture = _textures.PictureSample;
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(0, 0, 1, 1),
+            Vector2.Zero, 0f, new Color(255, 255, 255, 0));
+        PictureSamplingWarmUps++;
     }
 
     private void DrawTree(GameObject go, float scale, float screenHeight)

@@ -60,6 +60,9 @@ internal static class PanelsHarness
         bool probed = DrawProbe.Install();
         runtime.RunFrame(backend.NextFrameTime());
         int firstPrograms = DrawProbe.Programs;
+        // The frames after the first settle: once nothing is left to prepare, one draws the pictures' sampling ahead.
+        for (int i = 0; i < 10 && backend.Renderer!.Ui.PictureSamplingWarmUps == 0; i++)
+            runtime.RunFrame(backend.NextFrameTime());
         runtime.RunFrame(backend.NextFrameTime());
         DrawProbe.Reset();
         backend.SaveScreenshot(Path.Combine(output, "frame.png"));

@@ -50,6 +50,7 @@ public static class WindowHarness
         runtime.RunFrame(backend.NextFrameTime());
         int[] firstFramePrograms = DrawProbe.ProgramIds;
         DrawProbe.Uninstall();
+        int warmUpsInFirstFrame = backend.Renderer!.Ui.PictureSamplingWarmUps;
         for (int i = 1; i < 5 && !backend.ShouldClose; i++)
             runtime.RunFrame(backend.NextFrameTime());
         backend.SaveScreenshot(Path.Combine(output, "frame.png"));
@@ -60,6 +61,11 @@ public static class WindowHarness
         renderer.Ui.CoverageAtlases = !coverageAtlases;
         backend.SaveScreenshot(Path.Combine(output, "frame-other-atlas.png"));
         renderer.Ui.CoverageAtlases = coverageAtlases;
+        // The same frame with the pictures' sampling drawn ahead in it once more.
+        int warmUps = renderer.Ui.PictureSamplingWarmUps;
+        renderer.Ui.WarmPictureSamplingAgain();
+        backend.SaveScreenshot(Path.Combine(output, "frame-picture-sampling.png"));
+        int warmUpsAgain = renderer.Ui.PictureSamplingWarmUps - warmUps;
         var startingAntiAliasing = backend.AntiAliasing;
         var antiAliasing = startingAntiAliasing.Name();
         // The same frame again with each anti-aliasing, drawn while the game runs.
@@ -78,6 +84,9 @@ public static class WindowHarness
             ["images"] = renderer.Ui.ImagesDrawn,
             ["texts"] = renderer.Ui.TextsDrawn,
             ["atlasUploads"] = atlasUploads,
+            ["pictureSamplingWarmUpsInFirstFrame"] = warmUpsInFirstFrame,
+            ["pictureSamplingWarmUps"] = warmUps,
+            ["pictureSamplingWarmUpsAgain"] = warmUpsAgain,
             ["coverageAtlases"] = coverageAtlases,
             ["screenWidth"] = runtime.ScreenSize.X,
             ["screenHeight"] = runtime.ScreenSize.Y,
