@@ -92,27 +92,15 @@ internal sealed class ScenePreparer
             if (_nextImage < _images.Count && !picturesWait)
             {
                 var image = _images[_nextImage];
-                if (!image.IsDestroyed && image.picture is { } picture)
-                {
-                    if (readPicture is not null && !readPicture(picture))
-                    {
-                        picturesWait = true;
-                        continue;
-                    }
-                    loadPicture(picture);
-                }
+                if (!image.IsDestroyed && image.picture is { } picture && !LoadIfRead(picture))
+                    continue;
                 _nextImage++;
                 continue;
             }
             if (_nextImage >= _images.Count && _nextLater < _later.Count && !picturesWait)
             {
-                var picture = _later[_nextLater];
-                if (readPicture is not null && !readPicture(picture))
-                {
-                    picturesWait = true;
+                if (!LoadIfRead(_later[_nextLater]))
                     continue;
-                }
-                loadPicture(picture);
                 _nextLater++;
                 continue;
             }
@@ -140,6 +128,18 @@ internal sealed class ScenePreparer
             }
         }
         while (!Done && Stopwatch.GetTimestamp() - start < budget);
+
+        // Makes a picture ready if it has been read; one not read yet holds the pictures back.
+        bool LoadIfRead(Picture picture)
+        {
+            if (readPicture is not null && !readPicture(picture))
+            {
+                picturesWait = true;
+                return false;
+            }
+            loadPicture(picture);
+            return true;
+        }
     }
 
     /// <summary>Draws the next glyph of a text into its font's atlas at that pixel size; true when the text has none left.</summary>
