@@ -72,8 +72,8 @@ internal static class CardCost
                     var s = renderer.LastStages;
                     present[f] = Stopwatch.GetElapsedTime(s.Drawn, s.Presented).TotalMilliseconds;
                 }
-                totals[i].Add(Median(frame));
-                presents[i].Add(Median(present));
+                totals[i].Add(Stats.Median(frame));
+                presents[i].Add(Stats.Median(present));
                 if (i == 0)
                     still.AddRange(frame);
             }
@@ -83,11 +83,11 @@ internal static class CardCost
         var size = runtime.ScreenSize;
         Console.WriteLine($"level 1 in a {size.X}x{size.Y} window on {game.Backend.GlRenderer}; median of {Rounds} rounds of {Measured} frames each (ms)");
         Console.WriteLine("picture                                              frame   present   frame - play");
-        double play = Median(totals[0]);
+        double play = Stats.Median(totals[0]);
         for (int i = 0; i < Pictures.Length; i++)
         {
-            double t = Median(totals[i]);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Pictures[i].Name,-50} {t,7:F2} {Median(presents[i]),9:F2} {t - play,12:F2}"));
+            double t = Stats.Median(totals[i]);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Pictures[i].Name,-50} {t,7:F2} {Stats.Median(presents[i]),9:F2} {t - play,12:F2}"));
         }
         // The same picture frame after frame: how much the frame time spreads with nothing changing.
         still.Sort();
@@ -110,7 +110,7 @@ internal static class CardCost
                     (batch ? ours : library).Add(t);
             }
             renderer.Batch.Enabled = true;
-            double o = Median(ours), l = Median(library);
+            double o = Stats.Median(ours), l = Stats.Median(library);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{picture.Name}, frame by frame in turn: the batch program {o:F3} ms, the library's {l:F3} ms, ratio {o / l:F3}"));
         }
@@ -156,12 +156,5 @@ internal static class CardCost
             foreach (string part in new[] { "Shade", "Shadow", "Card" })
                 go.FindInChildren(part)?.SetActive(Array.IndexOf(picture.Hidden, part) < 0);
         }
-    }
-
-    private static double Median(IEnumerable<double> values)
-    {
-        var v = values.ToArray();
-        Array.Sort(v);
-        return v[v.Length / 2];
     }
 }

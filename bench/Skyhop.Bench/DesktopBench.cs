@@ -69,7 +69,7 @@ internal static class DesktopBench
                 e.Add(Measure("engine", n).FrameMs);
                 b.Add(Measure("bare", n).FrameMs);
             }
-            double em = Median(e), bm = Median(b);
+            double em = Stats.Median(e), bm = Stats.Median(b);
             engine[n] = em;
             Console.WriteLine($"{n,9} {em,9:F3} {bm,9:F3} {em / bm,12:F3}");
         }
@@ -87,7 +87,7 @@ internal static class DesktopBench
             es.Add(StartToFirstFrame("engine-start"));
             bs.Add(StartToFirstFrame("bare-start"));
         }
-        double se = Median(es), sb = Median(bs);
+        double se = Stats.Median(es), sb = Stats.Median(bs);
         Console.WriteLine($"start to first frame (ms, median of 5): engine (code-built scene) {se:F0}, bare {sb:F0}, ratio {se / sb:F3}");
         PrintStart(Starts);
         return 0;
@@ -119,7 +119,7 @@ internal static class DesktopBench
             if (line.StartsWith("renderer ", StringComparison.Ordinal))
                 renderer = line["renderer ".Length..].Trim();
         }
-        double a = Median(on), b = Median(off);
+        double a = Stats.Median(on), b = Stats.Median(off);
         Console.WriteLine($"window frame at 100 platforms on {renderer}: 4x anti-aliasing {a:F3} ms, off {b:F3} ms, ratio {a / b:F3}");
         return (a, b, renderer);
     }
@@ -155,14 +155,14 @@ internal static class DesktopBench
             bareLeanFirst.Add(lf);
             whole.Add(RunGameOnce());
         }
-        double g = Median(first), b = Median(bareFirst), lean = Median(bareLeanFirst), gw = Median(whole), bw2 = Median(bareWhole);
+        double g = Stats.Median(first), b = Stats.Median(bareFirst), lean = Stats.Median(bareLeanFirst), gw = Stats.Median(whole), bw2 = Stats.Median(bareWhole);
         Console.WriteLine($"start, real content to the first frame (ms, median of {runs}): the game's program {g:F0}, minimal window program {b:F0}, ratio {g / b:F3} (target <= 1.15)");
         // Each round's two starts come within a second of each other, so the host's speed weighs on both alike.
         var rounds = first.Zip(bareFirst, (game, bare) => game / bare).Order().ToList();
-        Console.WriteLine($"  the same round by round (the game's start over the minimal program's just after it): median {Median(rounds):F3}, from {rounds[0]:F3} to {rounds[^1]:F3}");
-        Console.WriteLine($"  the game's program on a returning player's folder (window size, log and analytics of a first run): {Median(returningFirst):F0}, ratio {Median(returningFirst) / b:F3}");
+        Console.WriteLine($"  the same round by round (the game's start over the minimal program's just after it): median {Stats.Median(rounds):F3}, from {rounds[0]:F3} to {rounds[^1]:F3}");
+        Console.WriteLine($"  the game's program on a returning player's folder (window size, log and analytics of a first run): {Stats.Median(returningFirst):F0}, ratio {Stats.Median(returningFirst) / b:F3}");
         RealPlay.DeleteScratchFolder(returning);
-        Console.WriteLine($"  the bench's copy of the game's set-up, without the command line and the log file: {Median(copyFirst):F0}, ratio {Median(copyFirst) / b:F3}");
+        Console.WriteLine($"  the bench's copy of the game's set-up, without the command line and the log file: {Stats.Median(copyFirst):F0}, ratio {Stats.Median(copyFirst) / b:F3}");
         Console.WriteLine($"  the minimal program opening its window as the game does (no compose table, no 10-bit configurations): {lean:F0}, ratio {g / lean:F3}");
         Console.WriteLine($"start, whole process to exit (ms, median of {runs}): game --frames 1 {gw:F0}, minimal window program {bw2:F0}, ratio {gw / bw2:F3}");
         return (g, b, gw, bw2, lean);
@@ -457,11 +457,5 @@ internal static class DesktopBench
         Array.Sort(times);
         double median = times[times.Length / 2];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {median:F4} {allocated / (double)times.Length:F2}"));
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 }

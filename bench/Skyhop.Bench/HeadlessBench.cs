@@ -87,12 +87,7 @@ internal static class HeadlessBench
         return sum * 1000.0 / Stopwatch.Frequency;
     }
 
-    private static double Median(List<long> ticks)
-    {
-        var sorted = new List<long>(ticks);
-        sorted.Sort();
-        return sorted[sorted.Count / 2] * 1e6 / Stopwatch.Frequency;
-    }
+    private static double Median(List<long> ticks) => Stats.Median(ticks.Select(t => (double)t)) * 1e6 / Stopwatch.Frequency;
 
     /// <summary>The level's bodies straight in the library.</summary>
     private sealed class BareLevel

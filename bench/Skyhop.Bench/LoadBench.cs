@@ -65,30 +65,23 @@ internal static class LoadBench
                 bytesBeyond.Add(b - pb);
             }
         }
-        double firstMs = Median(first.ConvertAll(f => f.Ms));
-        long firstBytes = (long)Median(first.ConvertAll(f => (double)f.Bytes));
-        double beyondMs = Median(beyond), physicsMs = Median(physics);
-        long beyondBytes = (long)Median(bytesBeyond.ConvertAll(x => (double)x));
+        double firstMs = Stats.Median(first.ConvertAll(f => f.Ms));
+        long firstBytes = (long)Stats.Median(first.ConvertAll(f => (double)f.Bytes));
+        double beyondMs = Stats.Median(beyond), physicsMs = Stats.Median(physics);
+        long beyondBytes = (long)Stats.Median(bytesBeyond.ConvertAll(x => (double)x));
         Console.WriteLine($"level load: each of {levels} levels loaded {Rounds} times headless, medians of the load frame");
         Console.WriteLine($"  first load of a level (reads the files): {firstMs:F2} ms, {firstBytes / 1024.0:F0} KB");
-        Console.WriteLine($"  load frame                 {Median(frame),8:F3} ms   {Median(bytes.ConvertAll(x => (double)x)) / 1024.0,8:F1} KB");
+        Console.WriteLine($"  load frame                 {Stats.Median(frame),8:F3} ms   {Stats.Median(bytes.ConvertAll(x => (double)x)) / 1024.0,8:F1} KB");
         Console.WriteLine($"  of it, physics set-up      {physicsMs,8:F3} ms");
         Console.WriteLine($"  beyond the physics set-up  {beyondMs,8:F3} ms   {beyondBytes / 1024.0,8:F1} KB   (targets <= 1 ms, <= 200 KB)");
         Console.WriteLine($"  slowest single load beyond {Max(beyond),8:F3} ms   {Max(bytesBeyond.ConvertAll(x => (double)x)) / 1024.0,8:F1} KB   (largest)");
         Console.WriteLine($"  the same, of the {beyondQuiet.Count} loads without a collection {(beyondQuiet.Count > 0 ? Max(beyondQuiet) : 0),8:F3} ms; {collected} loads had a young collection in them");
-        Table.Add("level load frame (ms)", Median(frame), "its physics set-up", physicsMs, $"beyond: {beyondMs:F3} ms (<= 1 ms)");
+        Table.Add("level load frame (ms)", Stats.Median(frame), "its physics set-up", physicsMs, $"beyond: {beyondMs:F3} ms (<= 1 ms)");
         Table.Add("level load beyond physics (KB)", beyondBytes / 1024.0, "target", 200, "<= 1");
         return beyondMs <= 1.0 && beyondBytes <= 200 * 1024 ? 0 : 1;
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-
-    private static double Median(List<double> values)
-    {
-        var sorted = new List<double>(values);
-        sorted.Sort();
-        return sorted[sorted.Count / 2];
-    }
 
     private static double Max(List<double> values)
     {

@@ -65,14 +65,7 @@ internal static class MachineSpread
         return (p50, p99, max);
     }
 
-    private static double MedianOf(int runs, Func<double> work)
-    {
-        var times = new double[runs];
-        for (int i = 0; i < runs; i++)
-            times[i] = work();
-        Array.Sort(times);
-        return times[runs / 2];
-    }
+    private static double MedianOf(int runs, Func<double> work) => Stats.Median(Enumerable.Range(0, runs).Select(_ => work()));
 
     private static double Blend(uint[] layer, uint[] target, int passes)
     {

@@ -79,12 +79,7 @@ internal static class PhysicsFrameBench
         return ratio <= TargetRatio && allocated == 0 ? 0 : 1;
     }
 
-    private static double MedianMicroseconds(long[] ticks)
-    {
-        var sorted = (long[])ticks.Clone();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2] * 1e6 / Stopwatch.Frequency;
-    }
+    private static double MedianMicroseconds(long[] ticks) => Stats.Median(ticks.Select(t => (double)t)) * 1e6 / Stopwatch.Frequency;
 
     private static Vector3 StaticAt(int i) => new((i % Grid - Grid / 2) * 2f, -0.25f, (i / Grid - Grid / 2) * 2f);
 

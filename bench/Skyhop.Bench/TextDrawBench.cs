@@ -61,8 +61,8 @@ internal static class TextDrawBench
         }
         backend.Close();
 
-        double s = Median(still), a = Median(animated);
-        double ss2 = Median(stillSteps), sa2 = Median(animatedSteps);
+        double s = Stats.Median(still), a = Stats.Median(animated);
+        double ss2 = Stats.Median(stillSteps), sa2 = Stats.Median(animatedSteps);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"rich text: {Labels} labels of {CharactersPerLabel} characters, {Width}x{Height}, no vsync; animated: {tweens} tweens, {drawn} glyphs drawn"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  median frame, still     {s,8:F3} ms"));
@@ -155,8 +155,8 @@ internal static class TextDrawBench
             }
         }
         bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)MeasuredFrames;
-        stepsMs = Median(new List<double>(steps));
-        return Median(new List<double>(times));
+        stepsMs = Stats.Median(steps);
+        return Stats.Median(times);
     }
 
     private static void Build(Scene scene, bool animated)
@@ -195,12 +195,6 @@ internal static class TextDrawBench
 
     private static Font Font =>
         s_font ??= Skyhop.Engine.Font.LoadFile(Path.Combine(AppContext.BaseDirectory, "content", "Fonts", "Fredoka_400Regular.ttf"));
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
-    }
 
     /// <summary>Times the drawing of each frame, so the frame's own steps can be told from it.</summary>
     private sealed class TimedRenderer(IRenderer inner) : IRenderer

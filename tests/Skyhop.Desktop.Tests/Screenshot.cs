@@ -62,4 +62,19 @@ internal sealed class Screenshot
 
     public static bool Near(Color a, Color b, int tolerance) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    /// <summary>How many pixels of <paramref name="other"/>, a picture of the same size, are further than <paramref name="tolerance"/> from this one's.</summary>
+    public int CountDiffering(Screenshot other, int tolerance)
+    {
+        int differ = 0;
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                if (!Near(At(x, y), other.At(x, y), tolerance))
+                    differ++;
+            }
+        }
+        return differ;
+    }
 }

@@ -53,15 +53,7 @@ public sealed class WindowTests : IClassFixture<WindowRun>
         foreach (var name in new[] { "4x", "2x" })
         {
             var smooth = Screenshot.Load(Path.Combine(_run.Directory, $"frame-{name}.png"));
-            int differ = 0;
-            for (int y = 0; y < frame.Height; y++)
-            {
-                for (int x = 0; x < frame.Width; x++)
-                {
-                    if (!Screenshot.Near(frame.At(x, y), smooth.At(x, y), 24))
-                        differ++;
-                }
-            }
+            int differ = frame.CountDiffering(smooth, 24);
             // Edges change, flat areas do not: a few pixels in a hundred at most.
             Assert.InRange(differ, 1, frame.Width * frame.Height / 50);
         }
@@ -208,18 +200,8 @@ public sealed class WindowTests : IClassFixture<WindowRun>
         Assert.Equal(0, _run.Report.GetProperty("pictureSamplingWarmUpsInFirstFrame").GetInt32());
         Assert.Equal(1, _run.Report.GetProperty("pictureSamplingWarmUps").GetInt32());
         Assert.Equal(1, _run.Report.GetProperty("pictureSamplingWarmUpsAgain").GetInt32());
-        var frame = Frame;
         var warmed = Screenshot.Load(Path.Combine(_run.Directory, "frame-picture-sampling.png"));
-        int differ = 0;
-        for (int y = 0; y < frame.Height; y++)
-        {
-            for (int x = 0; x < frame.Width; x++)
-            {
-                if (!Screenshot.Near(frame.At(x, y), warmed.At(x, y), 0))
-                    differ++;
-            }
-        }
-        Assert.Equal(0, differ);
+        Assert.Equal(0, Frame.CountDiffering(warmed, 0));
     }
 
     [WindowFact]

@@ -47,24 +47,21 @@ internal sealed class BatchProgram : IDisposable
     }
 
     /// <summary>
-    /// Draws the batch with the sky's program until <see cref="Begin"/>; what the batch holds must be drawn
-    /// first. Without it the batch's program draws on.
+    /// Draws the batch with the sky's program from here on, until <see cref="Begin"/>; what the batch holds
+    /// must be drawn first. Without that program the sky is drawn with this one.
     /// </summary>
-    public void BeginSky()
-    {
-        if (CutsCorners && _sky.Id != 0)
-            Raylib.BeginShaderMode(_sky);
-        Rlgl.Normal3f(0f, 0f, 1f);
-    }
+    public void BeginSky() => Use(_sky.Id != 0 ? _sky : _shader);
 
     /// <summary>
     /// Draws the batch with this program from here on, until <see cref="End"/>; after a draw with a
     /// program of its own, draws with this one again.
     /// </summary>
-    public void Begin()
+    public void Begin() => Use(_shader);
+
+    private void Use(Shader program)
     {
         if (CutsCorners)
-            Raylib.BeginShaderMode(_shader);
+            Raylib.BeginShaderMode(program);
         // The normal is the library's state, kept from one vertex to the next: whatever comes now cuts nothing.
         Rlgl.Normal3f(0f, 0f, 1f);
     }

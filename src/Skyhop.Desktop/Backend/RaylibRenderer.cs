@@ -77,7 +77,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         var camera = ActiveCamera(runtime);
         // The UI's window-wide shades are laid on by every draw beneath them rather than drawn over them.
         var veil = Ui.BeginFrame(runtime);
-        Batch.Begin();
+        // The sky starts the batch's programs; the batch's own takes over after it.
         DrawSky(runtime, camera, veil);
         LastStages.Sky = Stopwatch.GetTimestamp();
         if (camera is not null)

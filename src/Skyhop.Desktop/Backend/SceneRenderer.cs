@@ -449,10 +449,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly void SetShapeMode(int mode) =>
             Raylib.SetShaderValue(Shader, _shapeMode, &mode, ShaderUniformDataType.Int);
 
-        private readonly void SetVec3(int location, Vector3 value)
-        {
-            if (location >= 0)
-                Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec3);
-        }
+        private readonly void SetVec3(int location, Vector3 value) =>
+            Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec3);
     }
 }
